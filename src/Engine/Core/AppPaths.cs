@@ -1,0 +1,38 @@
+namespace Nebrix.Engine;
+
+/// <summary>The three folders the program reads and writes.</summary>
+public static class AppPaths
+{
+    static string? s_writable;
+
+    /// <summary>Folder of the executable.</summary>
+    public static string InstallFolder => AppContext.BaseDirectory;
+
+    /// <summary>Built-in resources shipped beside the executable.</summary>
+    public static string BuiltInFolder => Path.Combine(InstallFolder, "assets");
+
+    /// <summary>Resources loaded by path ("ui/UILogin", "data/config/rest_rest").</summary>
+    public static string ResourcesFolder => Path.Combine(BuiltInFolder, "Resources");
+
+    /// <summary>Per-user folder for settings, downloads, caches and logs.</summary>
+    public static string WritableFolder
+    {
+        get
+        {
+            if (s_writable != null) return s_writable;
+            string baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+                Environment.SpecialFolderOption.Create);
+            if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "nebrix-user");
+            s_writable = Path.Combine(baseDir, "Nebrix");
+            Directory.CreateDirectory(s_writable);
+            return s_writable;
+        }
+    }
+
+    /// <summary>Points the writable folder elsewhere (tests give each run a temporary folder).</summary>
+    public static void OverrideWritableFolder(string path)
+    {
+        Directory.CreateDirectory(path);
+        s_writable = Path.GetFullPath(path);
+    }
+}
