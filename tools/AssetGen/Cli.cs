@@ -47,11 +47,17 @@ public static class Cli
         var atlases = new (string name, Func<List<SpriteDef>> build)[]
         {
             ("bullet", BulletArt.Build),
+            ("head", HeadArt.Build),
+            ("card", CardArt.Build),
+            ("item", ItemArt.Build),
+            ("text", TextArt.Build),
+            ("ui", UiArt.Build),
+            ("nebrix", ShooterArt.Build),
         };
         Parallel.ForEach(atlases, a => AtlasPacker.Write(dir, a.name, a.build()));
     }
 
-    static void Images(string root) { }
+    static void Images(string root) => Backgrounds.Write(Path.Combine(root, "assets/Resources"));
 
     static void Sounds(string root) { }
 }
