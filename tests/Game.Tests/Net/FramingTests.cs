@@ -145,7 +145,7 @@ public class NetManagerTests
     {
         var manager = new Manager();
         var got = new List<NetData>();
-        manager.Connect("", 0, null, null, null, got.Add);
+        manager.SetReceiveCallback(got.Add);
         return (manager, got);
     }
 
@@ -249,7 +249,7 @@ public class NetManagerTests
     {
         var manager = new Manager();
         int calls = 0;
-        manager.Connect("", 0, null, null, null, d => { calls++; if (calls == 1) throw new InvalidOperationException("boom"); });
+        manager.SetReceiveCallback(d => { calls++; if (calls == 1) throw new InvalidOperationException("boom"); });
         using var log = Log.Capture();
         Arrive(manager, Frame(IDMsg.notify, Notify(1)).Concat(Frame(IDMsg.notify, Notify(2))).ToArray());
         Frame(manager);

@@ -130,6 +130,9 @@ public class TcpConnectionTests
         nowhere.BeginConnect("nowhere.test", 1, failed.OnOk, failed.OnFail, null);
         Assert.Equal(1, failed.Fail);
         Assert.True(log.Contains(LogLevel.Error, "connect with eror: "));
+        nowhere.BeginConnect("", 1, failed.OnOk, failed.OnFail, null);
+        Assert.Equal(2, failed.Fail);
+        Assert.Equal(1, nowhere.Resolves);
     }
 
     [Fact]
