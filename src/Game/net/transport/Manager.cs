@@ -26,6 +26,9 @@ public class Manager : Singleton<Manager>
 
     internal Manager(TcpConnection connection) => mConnectInstance = connection;
 
+    /// <summary>Sets the receive callback without connecting (tests feed the receive buffer directly).</summary>
+    internal void SetReceiveCallback(Action<NetData>? onReceiveData) => m_onReceiveData = onReceiveData;
+
     /// <summary>Packets decoded but not yet delivered.</summary>
     public int PendingPackets => mDataPackets.Count;
 

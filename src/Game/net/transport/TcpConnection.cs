@@ -73,6 +73,8 @@ public class TcpConnection : IDisposable
         Volatile.Write(ref m_asyncConnectResult, null);
         try
         {
+            // An empty name would resolve to this machine's own addresses.
+            if (string.IsNullOrWhiteSpace(iporhost)) throw new ArgumentException("no host given");
             if (!IPAddress.TryParse(iporhost, out var address))
             {
                 var found = ResolveHost(iporhost);
