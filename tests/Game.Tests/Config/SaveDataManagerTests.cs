@@ -121,6 +121,31 @@ public sealed class SaveDataManagerTests : IDisposable
         Assert.True(log.Contains(LogLevel.Error, "bad save slot 1"));
     }
 
+    [Fact]
+    public void Server_slot_1_is_read_from_and_written_into_the_held_save_record()
+    {
+        DataSaveData.ResetForTests();
+        MsgManager.ResetForTests();
+
+        var fresh = _save.GetSaveDataToServer1(out int version);
+        Assert.Equal((0, 0), (fresh.m_hasJumpTo5Star, version));
+
+        Action<msg.MsgS2C> callback = _ => { };
+        _save.SaveDataToServer(new SaveDataToServer1 { m_hasJumpTo5Star = 1 }, callback);
+        var held = DataSaveData.Instance.Get();
+        Assert.Equal((1, "{\"m_hasJumpTo5Star\":1}"), (held.nVersionData1, held.saveData1));
+        Assert.Equal(("", 0), (held.saveData2, held.nVersionData2));
+        var sent = Assert.Single(MsgManager.Instance.m_sentSaveData);
+        Assert.Same(held, sent.Data);
+        Assert.Same(callback, sent.Callback);
+
+        var again = _save.GetSaveDataToServer1(out version);
+        Assert.Equal((1, 1), (again.m_hasJumpTo5Star, version));
+
+        DataSaveData.ResetForTests();
+        MsgManager.ResetForTests();
+    }
+
     [Theory]
     [InlineData("", "(empty)")]
     [InlineData("12345678", "(8 chars)")]

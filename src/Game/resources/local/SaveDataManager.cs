@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 
 /// <summary>
 /// The values the client keeps on this machine between runs, each under a fixed <see cref="Type"/> member
@@ -168,5 +169,47 @@ public class SaveDataManager : Singleton<SaveDataManager>
         foreach (var (k, v) in map)
             text[k.ToString(CultureInfo.InvariantCulture)] = v.ToString(CultureInfo.InvariantCulture);
         Set_str_kv(Type.nebrixTryTillWin, MapText.Format(text));
+    }
+
+    /// <summary>The record of server slot 1; its format version through nVersion.</summary>
+    public SaveDataToServer1 GetSaveDataToServer1(out int nVersion) => getSaveDataToServer<SaveDataToServer1>(out nVersion);
+
+    /// <summary>Writes the record into slot 1 of the held save record (at once) and sends that record to the server.</summary>
+    public void SaveDataToServer(SaveDataToServer1 saveDataToServer, Action<msg.MsgS2C>? onReceiveData) =>
+        this.saveDataToServer(saveDataToServer, SaveDataToServer1.s_nVersion, onReceiveData);
+
+    static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
+
+    /// <summary>Slot 1 only: the client leaves slots 2 to 4 to the server.</summary>
+    T getSaveDataToServer<T>(out int nVersion) where T : class, new()
+    {
+        var data = DataSaveData.Instance.Get();
+        nVersion = data.nVersionData1;
+        return s_fromJson<T>(data.saveData1);
+    }
+
+    void saveDataToServer<T>(T record, int version, Action<msg.MsgS2C>? onReceiveData) where T : class
+    {
+        var data = DataSaveData.Instance.Get();
+        data.nVersionData1 = version;
+        data.saveData1 = s_toJson(record);
+        MsgManager.Instance.SendSetSaveData(data, onReceiveData);
+    }
+
+    internal static string s_toJson<T>(T record) => JsonSerializer.Serialize(record, s_json);
+
+    /// <summary>The record of a slot text; an empty or unreadable text (logged) gives a new record.</summary>
+    internal static T s_fromJson<T>(string? json) where T : class, new()
+    {
+        if (string.IsNullOrEmpty(json)) return new T();
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, s_json) ?? new T();
+        }
+        catch (JsonException e)
+        {
+            Log.Error("bad save slot 1: " + e.Message);
+            return new T();
+        }
     }
 }
