@@ -116,6 +116,22 @@ public partial class ConfigDataTests
         Assert.All(m.badWords_Text.Values, w => Assert.NotEmpty(w.word));
     }
 
+    static bool SpriteExists(string atlasAndImage)
+    {
+        var parts = atlasAndImage.Split('|');
+        string manifest = Path.Combine(Resources.Root, "spriteAtlas", parts[0] + ".json");
+        return File.Exists(manifest) && File.ReadAllText(manifest).Contains("\"name\": \"" + parts[1] + "\"", StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Pictures_the_tables_name_exist_among_the_resources()
+    {
+        var m = Tables;
+        Assert.All(m.item_main.Values, r => Assert.True(SpriteExists(r.icon), r.key + " " + r.icon));
+        Assert.All(m.signin_signin.Values, r => Assert.True(SpriteExists(r.sprite), r.key + " " + r.sprite));
+        Assert.All(m.nebrix_levels.Values, r => Assert.True(File.Exists(Path.Combine(Resources.Root, "bg", "nebrix", r.bg + ".png")), r.key + " " + r.bg));
+    }
+
     // Every key the game names, as its code writes it, with the placeholders its callers fill.
     static readonly (string Key, string Placeholders)[] s_named =
     {

@@ -116,16 +116,16 @@ public class SaveDataManager : Singleton<SaveDataManager>
     public void SetIsIgnoreToday(string key)
     {
         key = (key ?? "").ToLowerInvariant();
-        var map = MapText.Parse(Get_str_kv(Type.isIgnore_today, ""));
+        var map = Tools.Default.ParseConfig3(Get_str_kv(Type.isIgnore_today, ""));
         map[key] = today();
-        Set_str_kv(Type.isIgnore_today, MapText.Format(map));
+        Set_str_kv(Type.isIgnore_today, Tools.Default.FmtConfig3(map));
     }
 
     /// <summary>Whether the prompt was dismissed today (device date).</summary>
     public bool IsIgnoreToday(string key)
     {
         key = (key ?? "").ToLowerInvariant();
-        var map = MapText.Parse(Get_str_kv(Type.isIgnore_today, ""));
+        var map = Tools.Default.ParseConfig3(Get_str_kv(Type.isIgnore_today, ""));
         return map.TryGetValue(key, out string? date) && date == today();
     }
 
@@ -149,7 +149,7 @@ public class SaveDataManager : Singleton<SaveDataManager>
         var result = new Dictionary<int, int>();
         string text = Get_str_kv(Type.nebrixTryTillWin, "");
         if (text.Length == 0) return result;
-        foreach (var (k, v) in MapText.Parse(text))
+        foreach (var (k, v) in Tools.Default.ParseConfig3(text))
         {
             if (int.TryParse(k, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int level)
                 && int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int count))
@@ -165,10 +165,10 @@ public class SaveDataManager : Singleton<SaveDataManager>
             Set_str_kv(Type.nebrixTryTillWin, "");
             return;
         }
-        var text = new OrderedDictionary<string, string>();
+        var text = new List<KeyValuePair<string, string>>();
         foreach (var (k, v) in map)
-            text[k.ToString(CultureInfo.InvariantCulture)] = v.ToString(CultureInfo.InvariantCulture);
-        Set_str_kv(Type.nebrixTryTillWin, MapText.Format(text));
+            text.Add(new(k.ToString(CultureInfo.InvariantCulture), v.ToString(CultureInfo.InvariantCulture)));
+        Set_str_kv(Type.nebrixTryTillWin, Tools.Default.FmtConfig3(text));
     }
 
     /// <summary>The record of server slot 1; its format version through nVersion.</summary>
