@@ -222,6 +222,24 @@ public class EngineExtConversionTests
     }
 
     [Fact]
+    public void Short_forms_read_the_kept_sizes()
+    {
+        var saved = (Consts.s_setting.m_canvasSize, Consts.s_setting.m_screenSize);
+        try
+        {
+            Consts.s_setting.m_canvasSize = Canvas;
+            Consts.s_setting.m_screenSize = Wide;
+            Assert.Equal(new Vector3(500, 667, 0), EngineExt.UIToScreenPoint(Vector3.Zero));
+            Assert.Equal(new Vector3(-375, -667, 0), EngineExt.ScreenToUIPoint(Vector3.Zero));
+            Assert.Equal(400f / 3, EngineExt.UIToScreenLen(100), 3);
+        }
+        finally
+        {
+            (Consts.s_setting.m_canvasSize, Consts.s_setting.m_screenSize) = saved;
+        }
+    }
+
+    [Fact]
     public void Canvas_points_through_the_ui_camera()
     {
         var ui = MakeCamera("uiCam", Vector3.Zero, 5);

@@ -197,6 +197,13 @@ public static class EngineExt
     // ---------- coordinates ----------
     // Canvas points: canvas units, origin at the canvas centre. Screen points: pixels from the bottom-left.
 
+    /// <summary>Screen point of a canvas point, with the canvas and screen sizes the root component keeps.</summary>
+    public static Vector3 UIToScreenPoint(Vector3 p) => UIToScreenPoint(p, Consts.s_setting.m_canvasSize, Consts.s_setting.m_screenSize);
+
+    public static Vector3 ScreenToUIPoint(Vector3 p) => ScreenToUIPoint(p, Consts.s_setting.m_canvasSize, Consts.s_setting.m_screenSize);
+
+    public static float UIToScreenLen(float len) => UIToScreenLen(len, Consts.s_setting.m_canvasSize, Consts.s_setting.m_screenSize);
+
     public static Vector3 UIToScreenPoint(Vector3 p, Vector2 canvasSize, Vector2 screenSize)
     {
         float cw = canvasSize.X, ch = canvasSize.Y;
