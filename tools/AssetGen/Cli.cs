@@ -59,7 +59,7 @@ public static class Cli
 
     static void Images(string root) => Backgrounds.Write(Path.Combine(root, "assets/Resources"));
 
-    static void Sounds(string root) { }
+    static void Sounds(string root) => Audio.SoundList.Write(Path.Combine(root, "assets/Resources"));
 }
 
 /// <summary>Finds the repository root (the folder holding Nebrix.slnx) from the working folder up.</summary>
