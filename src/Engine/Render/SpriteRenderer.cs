@@ -71,6 +71,16 @@ public sealed class SpriteRenderer : Renderer, IAlphaTarget
         }
     }
 
+    internal override bool BatchInfo(out Texture? texture, out Rect world)
+    {
+        texture = _sprite?.Texture;
+        world = default;
+        if (texture == null || SharedMaterial.IsCustom) return false;
+        var b = Bounds;
+        world = Rect.MinMax(b.Min.X, b.Min.Y, b.Max.X, b.Max.Y);
+        return true;
+    }
+
     internal override void Draw(RenderView view, DrawList list)
     {
         var sprite = _sprite;
