@@ -78,8 +78,8 @@ public sealed class EventSystem : Behaviour
         p.PointerCurrentRaycast = hit;
         var current = hit.SceneObject;
 
-        if (Input.PointerDown) Press(p, current);
         HandleEnterExit(p, current);
+        if (Input.PointerDown) Press(p, current);
         if (Input.PointerHeld && !Input.PointerDown) Drag(p);
         if (Input.PointerUp) Release(p, current);
 
