@@ -48,14 +48,14 @@ public sealed class FrameCutter
     /// (valid until the next <see cref="Push"/>); on BadLength the cutter has been emptied;
     /// <paramref name="length"/> is the length field as read.
     /// </summary>
-    public FrameStatus Next(out ReadOnlySpan<byte> payload, out int length)
+    public FrameStatus Next(out ReadOnlyMemory<byte> payload, out int length)
     {
         payload = default;
         var status = FrameCodec.Inspect(_buffer.AsSpan(_start, Math.Min(_count, FrameCodec.LengthFieldSize)), _count, out length);
         switch (status)
         {
             case FrameStatus.Complete:
-                payload = _buffer.AsSpan(_start + FrameCodec.LengthFieldSize, length);
+                payload = _buffer.AsMemory(_start + FrameCodec.LengthFieldSize, length);
                 _start += FrameCodec.LengthFieldSize + length;
                 _count -= FrameCodec.LengthFieldSize + length;
                 if (_count == 0) _start = 0;

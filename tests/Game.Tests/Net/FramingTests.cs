@@ -72,7 +72,7 @@ public class FramingTests
             foreach (var piece in new[] { stream[..split], stream[split..] })
             {
                 cutter.Push(piece);
-                while (cutter.Next(out var payload, out _) == FrameStatus.Complete) got.Add(Hex(payload));
+                while (cutter.Next(out var payload, out _) == FrameStatus.Complete) got.Add(Hex(payload.Span));
             }
             Assert.True(expected.SequenceEqual(got), "split at " + split);
             Assert.Equal(0, cutter.Buffered);
@@ -95,7 +95,7 @@ public class FramingTests
             int n = Math.Min(stream.Length - at, random.Next(1, maxPiece + 1));
             cutter.Push(stream.AsSpan(at, n));
             at += n;
-            while (cutter.Next(out var payload, out _) == FrameStatus.Complete) got.Add(Hex(payload));
+            while (cutter.Next(out var payload, out _) == FrameStatus.Complete) got.Add(Hex(payload.Span));
         }
         Assert.Equal(frames.Concat(frames).Select(f => Hex(f.AsSpan(2))), got);
     }
