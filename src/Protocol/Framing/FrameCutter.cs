@@ -1,7 +1,7 @@
 namespace Net;
 
 /// <summary>
-/// Cuts whole frames out of bytes as they arrive in pieces of any size. A length field out of range
+/// Cuts whole frames out of bytes as they arrive in chunks of any size. A length field out of range
 /// empties the cutter (the bytes behind it cannot be framed) and is reported once.
 /// </summary>
 public sealed class FrameCutter
