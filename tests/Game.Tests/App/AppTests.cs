@@ -32,6 +32,7 @@ public class AppTests : AppFixture
         Assert.NotNull(app.GetComponent<HttpManager>());
         Assert.Same(app.m_googleAD, app.GetComponent<GoogleAD>());
         Assert.Equal(60, Time.TargetFrameRate);
+        Assert.Null(app.m_roomInfo);
     }
 
     [Fact]
@@ -47,6 +48,8 @@ public class AppTests : AppFixture
         Assert.Equal(new[] { 1 }, global::APP.Get_subSceneRecord());
         Assert.True(app.m_trRoot_game.SceneObject.ActiveSelf);
         Assert.Equal(1, AssetManager.Instance.m_initCount);
+        Assert.Equal(new System.Numerics.Vector2(750, 1334), Consts.s_setting.m_canvasSize);
+        Assert.Equal(new System.Numerics.Vector2(Nebrix.Engine.Screen.Width, Nebrix.Engine.Screen.Height), Consts.s_setting.m_screenSize);
         Assert.Equal(new[] { "new", "ShowUI UILogin", "OnRepeatTime" }, UIManager.Instance.m_record);
         // The first tick comes right after start; the next a second later.
         Assert.Equal(1, MsgManager.Instance.m_repeatCount);
@@ -87,27 +90,23 @@ public class AppTests : AppFixture
     }
 
     [Theory]
-    [InlineData("zh", "cn")]
-    [InlineData("ZH", "cn")]
-    [InlineData("zh-TW", "en")]
-    [InlineData("zh_CN", "en")]
-    [InlineData("en", "en")]
-    [InlineData("", "en")]
-    public void Without_a_saved_language_the_phone_decides(string phone, string expected)
+    [InlineData("", "zh", "cn", true)]
+    [InlineData("", "ZH", "cn", true)]
+    [InlineData("", "zh-TW", "en", true)]
+    [InlineData("", "zh_CN", "en", true)]
+    [InlineData("", "en", "en", true)]
+    [InlineData("", "", "en", true)]
+    [InlineData("tc", "zh", "tc", false)]
+    [InlineData("en", "ZH", "en", false)]
+    [InlineData("cn", "en", "cn", false)]
+    public void The_saved_language_wins_else_the_phone_decides(string saved, string phone, string expected, bool asked)
     {
+        if (saved != "") SaveDataManager.Instance.Set_str_kv(SaveDataManager.Type.lan, saved);
         SDKManager.Instance.m_answers[SDKManager.GetLanguage] = phone;
-        var app = BuildScene();
+        BuildScene();
         Host.Frame();
-        Assert.Equal(expected, app.m_pickedLan);
-        Assert.Contains("GetLanguage,", SDKManager.Instance.m_called);
-    }
-
-    [Fact]
-    public void A_saved_language_is_kept_whatever_the_phone_says()
-    {
-        SDKManager.Instance.m_answers[SDKManager.GetLanguage] = "zh";
-        Assert.Equal("tc", global::APP.pickLanguage("tc"));
-        Assert.Empty(SDKManager.Instance.m_called);
+        Assert.Equal(expected, LanLogic.Instance.GetLan());
+        Assert.Equal(asked, SDKManager.Instance.m_called.Contains("GetLanguage,"));
     }
 
     [Fact]

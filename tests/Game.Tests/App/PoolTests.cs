@@ -129,6 +129,7 @@ public class PoolTests : AppFixture
         Assert.Equal(6, _pools.GetPoolSize("k"));
         _pools.Shrink();
         Assert.Equal(2, _pools.GetPoolSize("k"));
+        Assert.Equal("(count:1)\nk     free:2 batch:2", _pools.Dump());
     }
 
     [Fact]
