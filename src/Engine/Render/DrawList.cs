@@ -129,7 +129,7 @@ public sealed class RecordingRenderer : IRenderer
 {
     public DrawList Last { get; } = new();
     public int Frames { get; private set; }
-    public RenderPipeline Pipeline { get; init; } = RenderPipeline.Shared;
+    public RenderPipeline Pipeline { get; set; } = RenderPipeline.Shared;
 
     public void Render(World world)
     {

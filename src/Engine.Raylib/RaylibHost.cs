@@ -1,0 +1,173 @@
+using System.Numerics;
+using Nebrix.Engine;
+using Raylib_cs;
+
+namespace Nebrix.Engine.RaylibHost;
+
+/// <summary>
+/// The window host: a resizable window showing the virtual screen (750 x 1334 by default) letterboxed,
+/// the mouse as the one finger (origin bottom-left), Escape as the back key, 60 frames per second.
+/// </summary>
+public sealed class RaylibHost : Host, IDisposable
+{
+    readonly RaylibRenderer _renderer = new();
+    bool _open;
+
+    /// <summary>Draws the frame rate in the virtual screen's corner.</summary>
+    public bool ShowFrameRate { get => _renderer.ShowFrameRate; set => _renderer.ShowFrameRate = value; }
+    /// <summary>Frames as fast as possible instead of 60 per second (smoke tests).</summary>
+    public bool Unthrottled { get; set; }
+    public string Title { get; }
+    public RaylibRenderer RaylibRenderer => _renderer;
+
+    /// <summary>Run once after the window opened (the audio device hooks in here).</summary>
+    public static event Action<RaylibHost>? Opened;
+    /// <summary>Run once before the window closes.</summary>
+    public static event Action<RaylibHost>? Closing;
+
+    public RaylibHost(string title, int screenWidth = Screen.DesignWidth, int screenHeight = Screen.DesignHeight, int? seed = null)
+        : base(new SystemClock(), seed)
+    {
+        Title = title;
+        Screen.SetSize(screenWidth, screenHeight);
+        Renderer = _renderer;
+    }
+
+    /// <summary>Opens the window at a size that fits the virtual screen on a typical desktop.</summary>
+    public void Open(int windowWidth = 450, int windowHeight = 800, bool visible = true)
+    {
+        if (_open) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!Unthrottled) flags |= ConfigFlags.VSyncHint;
+        if (!visible) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(windowWidth, windowHeight, Title);
+        Raylib.SetWindowMinSize(225, 400);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Unthrottled ? 0 : Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60);
+        _renderer.EnsureTarget(Screen.Width, Screen.Height);
+        _open = true;
+        Opened?.Invoke(this);
+    }
+
+    /// <summary>Runs until the window is closed.</summary>
+    public void Run()
+    {
+        Open();
+        while (!Raylib.WindowShouldClose()) Tick(Raylib.GetFrameTime());
+        Dispose();
+    }
+
+    /// <summary>Runs a number of frames of real time (tests and smoke runs).</summary>
+    public void RunFrames(int frames, float? fixedDt = null)
+    {
+        Open();
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++) Tick(fixedDt ?? Raylib.GetFrameTime());
+    }
+
+    void Tick(float dt)
+    {
+        // The first frame has no previous one to measure; a stall (window drag) must not flood the fixed steps.
+        dt = System.Math.Clamp(dt, 0f, 0.25f);
+        ReadInput();
+        RunFrame(dt);
+        Present();
+    }
+
+    /// <summary>Where the virtual screen sits in the window: scale and offset of the letterbox.</summary>
+    public (float Scale, Vector2 Offset) Letterbox()
+    {
+        float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        float scale = MathF.Min(ww / Screen.Width, wh / Screen.Height);
+        if (scale <= 0) scale = 1;
+        var offset = new Vector2((ww - Screen.Width * scale) * 0.5f, (wh - Screen.Height * scale) * 0.5f);
+        return (scale, offset);
+    }
+
+    void ReadInput()
+    {
+        var f = Input.Next;
+        var (scale, offset) = Letterbox();
+        var m = Raylib.GetMousePosition();
+        var local = (m - offset) / scale;
+        f.Position = new Vector2(local.X, Screen.Height - local.Y);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) f.Down = true;
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) f.Up = true;
+        f.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        f.Scroll += Raylib.GetMouseWheelMove();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) f.Back = true;
+
+        for (int ch = Raylib.GetCharPressed(); ch > 0; ch = Raylib.GetCharPressed())
+            f.Text.Append(char.ConvertFromUtf32(ch));
+        AddKey(f, KeyboardKey.Backspace, Key.Backspace);
+        AddKey(f, KeyboardKey.Delete, Key.Delete);
+        AddKey(f, KeyboardKey.Enter, Key.Enter);
+        AddKey(f, KeyboardKey.KpEnter, Key.Enter);
+        AddKey(f, KeyboardKey.Left, Key.Left);
+        AddKey(f, KeyboardKey.Right, Key.Right);
+        AddKey(f, KeyboardKey.Up, Key.Up);
+        AddKey(f, KeyboardKey.Down, Key.Down);
+        AddKey(f, KeyboardKey.Home, Key.Home);
+        AddKey(f, KeyboardKey.End, Key.End);
+        AddKey(f, KeyboardKey.Tab, Key.Tab);
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            Input.Clipboard = Raylib.GetClipboardText_() ?? "";
+            f.Keys.Add(Key.Paste);
+        }
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.A)) f.Keys.Add(Key.SelectAll);
+    }
+
+    static void AddKey(InputFrame f, KeyboardKey rk, Key key)
+    {
+        if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk)) f.Keys.Add(key);
+    }
+
+    void Present()
+    {
+        var (scale, offset) = Letterbox();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var tex = _renderer.Target.Texture;
+        var src = new Rectangle(0, 0, tex.Width, -tex.Height);
+        var dst = new Rectangle(offset.X, offset.Y, Screen.Width * scale, Screen.Height * scale);
+        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves the virtual screen (the render texture) as a PNG.</summary>
+    public void SaveScreenshot(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var img = _renderer.ReadBack();
+        Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+    }
+
+    /// <summary>The virtual screen's pixels, RGBA rows from the top.</summary>
+    public unsafe byte[] ReadPixels(out int width, out int height)
+    {
+        var img = _renderer.ReadBack();
+        width = img.Width; height = img.Height;
+        var bytes = new byte[width * height * 4];
+        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+        Raylib.UnloadImage(img);
+        return bytes;
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        Closing?.Invoke(this);
+        _renderer.ReleaseAll();
+        _open = false;
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Whether a window can open here (a display is present).</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}

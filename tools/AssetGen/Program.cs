@@ -1,0 +1,3 @@
+using Nebrix.AssetGen;
+
+return Cli.Run(args);
