@@ -101,14 +101,14 @@ internal sealed class Session : IClient
                     }
                     break;
                 }
-                OnPayload(payload);
+                OnPayload(payload.Span);
             }
         }
     }
 
     void OnPayload(ReadOnlySpan<byte> payload)
     {
-        var status = EnvelopeCodec.DecodePayload(payload, out int kind, out object? envelope, out string? error);
+        var status = EnvelopeCodec.DecodePayload(payload.ToArray(), out int kind, out object? envelope, out string? error);
         if (status != DecodeStatus.Ok)
         {
             Log.Warning("server: session " + SessionId + " dropped a frame (" + status + ", kind " + kind + (error == null ? "" : ", " + error) + ")");
