@@ -146,3 +146,46 @@ public class TemplateTests
         Assert.Equal("R", Templates.Instantiate("test/registered", null)!.Name);
     }
 }
+
+public class CloneTests
+{
+    sealed class Owner : Behaviour
+    {
+        public int Clicks;
+        public void Count() => Clicks++;
+    }
+
+    [Fact]
+    public void ClonedControlsPointIntoTheCopyAndDropInnerListeners()
+    {
+        var s = new UIScene();
+        var outside = new SceneObject("outside").AddComponent<Owner>();
+        var root = UIScene.Node("dialog", s.Layer("ui"), 0, 0, 400, 400);
+        var inner = root.SceneObject.AddComponent<Owner>();
+        var view = UIScene.Img("view", root, 0, 0, 300, 300);
+        var content = UIScene.Node("content", view.Transform, 0, 0, 300, 900);
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        var btn = UIScene.Img("btn", content, 0, 0, 100, 50).SceneObject.AddComponent<Button>();
+        btn.OnClick.AddListener(inner.Count);
+        btn.OnClick.AddListener(outside.Count);
+        var label = UIScene.Node("label", btn.Transform).SceneObject.AddComponent<Text>();
+        label.Value = "ok";
+
+        var copy = SceneObject.Instantiate(root.SceneObject, s.Layer("ui"));
+        var cScroll = copy.Transform.Find("view")!.SceneObject.GetComponent<ScrollRect>()!;
+        Assert.Same(copy.Transform.Find("view/content"), cScroll.Content);
+        var cBtn = copy.Transform.Find("view/content/btn")!.SceneObject.GetComponent<Button>()!;
+        Assert.Equal(1, cBtn.OnClick.ListenerCount); // the listener on the copied owner is dropped
+        cBtn.OnClick.Invoke();
+        Assert.Equal(1, outside.Clicks);
+        Assert.Equal(0, inner.Clicks);
+        Assert.Equal("ok", copy.Transform.FindComponent<Text>("view/content/btn/label")!.Value);
+
+        using var log = Log.Capture();
+        Assert.Null(copy.Transform.FindComponent<Text>("view/nothing"));
+        Assert.True(log.Contains(LogLevel.Error, "missing child view/nothing under always/Canvas/ui/dialog"));
+        Assert.False(copy.Transform.SetText("view", "x"));
+        Assert.True(log.Contains(LogLevel.Error, "missing Text on always/Canvas/ui/dialog/view"));
+    }
+}
