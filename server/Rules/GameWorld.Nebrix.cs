@@ -89,8 +89,9 @@ internal sealed partial class GameWorld
     {
         var a = _world.Arena;
         int today = arenaDay(now);
-        if (a.Id == today) return;
-        if (a.Id != 0 && today > a.Id)
+        // A clock set back keeps the running arena.
+        if (a.Id == today || (a.Id != 0 && today < a.Id)) return;
+        if (a.Id != 0)
         {
             var final = sortedRanking(a.Scores);
             for (int place = 1; place <= Math.Min(3, final.Count); place++)
