@@ -99,7 +99,7 @@ internal sealed partial class GameWorld
                 long coins = (long)a.Pool * _t.ArenaRewardPercent(place) / 100;
                 if (coins <= 0 || !_byPid.TryGetValue(final[place - 1].Pid, out var winner)) continue;
                 addMail(winner, now, House.MailSystem, "Arena reward",
-                    "Place " + place + " in the arena of day " + a.Id + ".",
+                    string.Format(System.Globalization.CultureInfo.InvariantCulture, "Place {0} in the arena of day {1}.", place, a.Id),
                     new ItemStack { Id = House.ItemCoin, Count = (int)Math.Min(int.MaxValue, coins) });
                 if (_online.TryGetValue(winner.Pid, out var c)) c.Push(IDMsg.ntfRedpoint, new AllMsgS2C { redPoint = redPoint(winner) });
             }

@@ -423,3 +423,29 @@ public class StoreTests
         Assert.True(c.Disconnected);
     }
 }
+
+/// <summary>The revive for coins during a level.</summary>
+public class ReviveTests
+{
+    [Fact]
+    public async Task A_revive_costs_five_full_trees_whatever_the_client_says()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (c, login) = await RawClient.LoginAsync(server.Port, "acc_revive");
+        await using var _ = c;
+        int coins = login.allMsg.fortune!.nCoin;
+        await c.RequestAsync(IDMsg.nebrixReq, new AllMsgC2S { nebrixReq = new NebrixReq { nLevel = 0, isBeginPlay = true } });
+
+        var revive = await c.RequestAsync(IDMsg.nebrixUseCoinReborn, new AllMsgC2S { nebrixUseCoinReborn = new NebrixUseCoinReborn { coin = 1 } });
+        Assert.Equal(0, revive.head.IDErr);
+        Assert.Equal("", revive.head.ErrDesc);
+        Assert.Equal(coins - 5 * 100, revive.allMsg.fortune!.nCoin); // 5 x (initReward + everyLevelReward x 0)
+
+        // Until the purse is too small.
+        MsgS2C last;
+        do last = await c.RequestAsync(IDMsg.nebrixUseCoinReborn, new AllMsgC2S { nebrixUseCoinReborn = new NebrixUseCoinReborn { coin = 500 } });
+        while (last.head.ErrDesc == "");
+        Assert.Contains("not enough coin", last.head.ErrDesc);
+        Assert.Equal(coins % 500, (await c.RequestAsync(IDMsg.refreshEnergy)).allMsg.fortune!.nCoin);
+    }
+}
