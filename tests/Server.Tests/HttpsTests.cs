@@ -91,6 +91,7 @@ public class HttpsTests
         string other = Path.Combine(server.Folder, "other");
         await Assert.ThrowsAnyAsync<System.Net.Sockets.SocketException>(() =>
             DevServer.StartAsync(new DevServerOptions { GamePort = server.Port, EnableHttps = false, DataFolder = other }));
+        Assert.Null(await DevServer.TryStartAsync(new DevServerOptions { GamePort = server.Port, EnableHttps = false, DataFolder = other }));
         await using (var probe = await RawClient.ConnectAsync(server.Port))
             Assert.Equal("", (await probe.LoginAsync("acc_port")).head.ErrDesc);
         int port = server.Port;
