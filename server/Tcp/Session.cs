@@ -111,7 +111,7 @@ internal sealed class Session : IClient
     }
 
     /// <summary>Decodes and handles one frame; false when it was dropped.</summary>
-    bool OnPayload(ReadOnlySpan<byte> payload)
+    bool OnPayload(ReadOnlyMemory<byte> payload)
     {
         var status = EnvelopeCodec.DecodePayload(payload, out int kind, out object? envelope, out string? error);
         if (status != DecodeStatus.Ok)
