@@ -23,8 +23,5 @@ public static class Program
         return host;
     }
 
-    static void BuildScene()
-    {
-        new SceneObject("always");
-    }
+    static void BuildScene() => GameScene.Build();
 }

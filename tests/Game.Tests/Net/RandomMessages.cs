@@ -20,10 +20,10 @@ static class RandomMessages
             if (t.IsGenericType)
             {
                 var list = (IList)p.GetValue(instance)!;
-                int n = depth > 3 ? 0 : random.Next(4);
+                int n = depth > 2 ? random.Next(2) : random.Next(4);
                 for (int i = 0; i < n; i++) list.Add(Value(t.GetGenericArguments()[0], random, depth + 1, true));
             }
-            else if (required || random.Next(3) > 0)
+            else if (required || random.Next(depth == 0 ? 2 : 2 + depth * 2) == 0)
             {
                 var v = Value(t, random, depth + 1, required);
                 if (v != null) p.SetValue(instance, v);
@@ -39,7 +39,7 @@ static class RandomMessages
         if (t == typeof(string)) return Text(random);
         if (t == typeof(byte[])) { var b = new byte[random.Next(5)]; random.NextBytes(b); return b; }
         if (t == typeof(IDMsg)) { var all = Enum.GetValues<IDMsg>(); return all[random.Next(all.Length)]; }
-        if (t.IsClass) return depth > 4 && !required ? null : Make(t, random, depth);
+        if (t.IsClass) return depth > 3 && !required ? null : Make(t, random, depth);
         throw new NotSupportedException(t.Name);
     }
 

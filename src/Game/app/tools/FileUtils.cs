@@ -154,7 +154,7 @@ public static class FileUtils
         }
         catch (Exception e)
         {
-            Log.Info(string.Format("copy {0} to {1} error {2}", src, dst, e));
+            Log.Info(string.Format("copy {0} to {1} error {2}", src, dst, e.Message));
         }
     }
 
@@ -182,7 +182,7 @@ public static class FileUtils
         }
         catch (Exception e)
         {
-            Log.Info(string.Format("copy {0} to {1} error {2}", src, dst, e));
+            Log.Info(string.Format("copy {0} to {1} error {2}", src, dst, e.Message));
         }
     }
 
@@ -210,7 +210,7 @@ public static class FileUtils
         }
         catch (Exception e)
         {
-            Log.Error("delete error " + e);
+            Log.Error("delete error " + e.Message);
         }
     }
 
@@ -222,7 +222,7 @@ public static class FileUtils
         }
         catch (Exception e)
         {
-            Log.Error("delete error " + e);
+            Log.Error("delete error " + e.Message);
         }
     }
 

@@ -26,6 +26,9 @@ public class Manager : Singleton<Manager>
 
     internal Manager(TcpConnection connection) => mConnectInstance = connection;
 
+    /// <summary>Sets the receive callback without connecting (tests feed the receive buffer directly).</summary>
+    internal void SetReceiveCallback(Action<NetData>? onReceiveData) => m_onReceiveData = onReceiveData;
+
     /// <summary>Packets decoded but not yet delivered.</summary>
     public int PendingPackets => mDataPackets.Count;
 
@@ -52,7 +55,7 @@ public class Manager : Singleton<Manager>
         if (size < 0)
         {
             Log.Error("send refused " + idmsg + " " + (msg is MsgC2S q ? q.head.ID.ToString() : msg.GetType().Name) + ": " + error);
-            if (m_frameWriter.Buffer.Length > 4 * FrameCodec.MaxFrameSize) m_frameWriter.Reset();
+            m_frameWriter.Trim();
             return -1;
         }
         mConnectInstance.SendBuffer.Write(m_frameWriter.Buffer, 0, size);

@@ -73,6 +73,8 @@ public class TcpConnection : IDisposable
         Volatile.Write(ref m_asyncConnectResult, null);
         try
         {
+            // An empty name would resolve to this machine's own addresses.
+            if (string.IsNullOrWhiteSpace(iporhost)) throw new ArgumentException("no host given");
             if (!IPAddress.TryParse(iporhost, out var address))
             {
                 var found = ResolveHost(iporhost);
@@ -290,7 +292,8 @@ public class TcpConnection : IDisposable
         if (tcp == null || !tcp.Connected) return;
         try
         {
-            tcp.GetStream().Close();
+            // No stream is ever taken from the client (it needs a blocking socket); closing the
+            // client closes a stream it made.
             tcp.Client.Close();
             tcp.Close();
         }
