@@ -50,6 +50,7 @@ public class SpritePassTests
         var off = Sprite("off", SpriteA, 1, root.Transform);
         off.Enabled = false;
         Sprite("clear", SpriteA, 1, root.Transform).Color = Color.Clear;
+        Sprite("off-screen", SpriteA, 1, root.Transform, new Vector3(0, 6, 0)); // 5 units up is the screen's top edge
         host.Frame();
         Assert.Equal(new[] { "low", "parent-0", "child-0", "sibling-0", "other-root-0", "late-high" }, Drawn(rec));
 
