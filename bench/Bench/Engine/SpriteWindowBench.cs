@@ -8,7 +8,8 @@ namespace Nebrix.Bench.Engine;
 
 /// <summary>
 /// 10,000 moving sprites of the bullet atlas drawn every frame in a window (needs a display: xvfb-run).
-/// BENCH_SPRITES sets the count, BENCH_SCALE the sprites' scale (fill rate dominates under a software GL).
+/// BENCH_SPRITES sets the count, BENCH_SCALE the sprites' scale, BENCH_POINT point sampling (fill rate dominates
+/// under a software GL).
 /// </summary>
 public sealed class SpriteWindowBench : IBenchmark
 {
@@ -41,6 +42,7 @@ public sealed class SpriteWindowBench : IBenchmark
         host.Open(450, 800, visible: false);
         var atlas = SpriteAtlas.LoadBuiltIn("bullet")!;
         var all = atlas.Sprites.Values.Where(s => s.PixelRect.Width <= 48).ToArray();
+        if (Environment.GetEnvironmentVariable("BENCH_POINT") != null) atlas.Texture.Smooth = false;
         var cam = new SceneObject("cam").AddComponent<Camera>();
         GameCameras.SetupGame2D(cam);
         var root = new SceneObject("bullets");
