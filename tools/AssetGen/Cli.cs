@@ -11,9 +11,11 @@ public static class Cli
           images                  loose images (backgrounds) under assets/Resources
           sounds                  every sound under assets/Resources/audio
           charset                 characters the font must hold -> tools/font/charset.txt
-          bundles                 bundles and md5 lists under assets/StreamingAssets
+          bundles [--out folder]  bundles and the md5 list under assets/StreamingAssets (and data/md5),
+                                  or only into another folder (a file server's resource version)
           pack <folder> <atlas> [outFolder]
                                   packs the loose PNGs of a folder into one atlas
+          preview <png> <out> [scale]  a PNG over a dark checker, for looking at atlases
           all                     sprites, images, sounds, bundles
         """;
 
@@ -27,7 +29,7 @@ public static class Cli
             case "images": Images(root); break;
             case "sounds": Sounds(root); break;
             case "charset": Fonts.Charset.Write(root); break;
-            case "bundles": Bundles.BundlePacker.WriteShipped(root); break;
+            case "bundles": Bundles.BundlePacker.WriteShipped(root, args.Length > 2 && args[1] == "--out" ? Path.GetFullPath(args[2]) : null); break;
             case "pack":
                 if (args.Length < 3) { Console.WriteLine(Usage); return 2; }
                 LoosePacker.Pack(args[1], args[2], args.Length > 3 ? args[3] : Path.Combine(root, "assets/Resources/spriteAtlas"));

@@ -30,3 +30,12 @@ mkdir -p assets/fonts
 cp /usr/share/doc/fonts-wqy-microhei/copyright assets/fonts/WenQuanYiMicroHei-COPYRIGHT.txt
 cp /usr/share/common-licenses/Apache-2.0 assets/fonts/LICENSE-Apache-2.0.txt
 ls -l "$OUT"
+# Characters the source font lacks cannot be in the subset: list them so the texts can be checked.
+"$PY" - "$OUT" tools/font/charset.txt <<'PYEOF'
+import sys
+from fontTools.ttLib import TTFont
+cmap = TTFont(sys.argv[1]).getBestCmap()
+want = [c for c in open(sys.argv[2], encoding="utf-8").read() if c != "\n"]
+missing = [c for c in want if ord(c) not in cmap]
+print(f"{len(want) - len(missing)} of {len(want)} characters in the font" + (": missing " + "".join(missing) if missing else ""))
+PYEOF

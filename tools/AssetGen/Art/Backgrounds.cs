@@ -63,10 +63,17 @@ public static class Backgrounds
         var rng = new Rng((uint)(seed * 7919 + 13));
         if (planet)
         {
-            var p = new Circle(W * 0.78f, H * 0.2f, 150);
+            float px = W * 0.78f, py = H * 0.2f;
+            var p = new Circle(px, py, 150);
+            // The ring's far half goes behind the planet, its near half in front.
+            var ring = new Ellipse(px, py, 250, 32).Outline(10).Rotate(-16, px, py);
+            var far = new RoundRect(px - 400, py - 400, px + 400, py, 0).Rotate(-16, px, py);
+            var near = new RoundRect(px - 400, py, px + 400, py + 400, 0).Rotate(-16, px, py);
+            var ringColour = ca.Lighten(0.4f).WithA(0.6f);
+            cv.Fill(ring, ringColour, far);
             cv.Glow(p, cb.WithA(0.35f), 60);
             cv.Fill(p, Paints.RadialStops(W * 0.7f, H * 0.16f, 230, (0f, cb.Lighten(0.3f)), (0.5f, cb.Darken(0.3f)), (1f, deep)));
-            cv.Fill(new Ellipse(W * 0.78f, H * 0.2f, 250, 32).Rotate(-16, W * 0.78f, H * 0.2f).Outline(10).Minus(new Circle(W * 0.78f, H * 0.2f - 14, 150).And(new RoundRect(0, 0, W, H * 0.2f - 6, 0))), ca.Lighten(0.4f).WithA(0.6f));
+            cv.Fill(ring, ringColour, near);
         }
         // Stars: many faint dots, some bright ones with a glow and a few sparkles.
         for (int i = 0; i < 700; i++)
