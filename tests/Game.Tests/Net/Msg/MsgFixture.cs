@@ -7,7 +7,7 @@ namespace Game.Tests.Net.Msg;
 
 /// <summary>
 /// A fresh game scene on the headless host with fresh message layer, holders and stand-ins, a pinned device
-/// clock (UTC) and development settings; the network manager is pumped once per frame from the root's hook.
+/// clock (UTC) and development settings; the root component pumps the network once per frame.
 /// </summary>
 public abstract class MsgFixture : IDisposable
 {
@@ -44,7 +44,6 @@ public abstract class MsgFixture : IDisposable
         Host = new HeadlessHost();
         GameScene.Build();
         Host.Frame();
-        global::APP.Instance!.m_onUpdate = () => global::Net.Manager.Instance.Update();
         Owner = new SceneObject("test owner");
     }
 
@@ -61,7 +60,18 @@ public abstract class MsgFixture : IDisposable
 
     static void ResetAll()
     {
-        global::Game.Tests.App.AppFixture.ResetShell();
+        global::APP.ResetForTests();
+        TimerManager.ResetForTests();
+        Singleton<UserEventManager>.ResetForTests();
+        Singleton<SceneObjectPool>.ResetForTests();
+        Singleton<UIManager>.ResetForTests();
+        Singleton<MsgManager>.ResetForTests();
+        Singleton<SDKManager>.ResetForTests();
+        Singleton<AssetManager>.ResetForTests();
+        Singleton<NebrixManager>.ResetForTests();
+        Singleton<TweenManager>.ResetForTests();
+        Singleton<global::GameConfig.Manager>.ResetForTests();
+        EventManager.Instance = null;
         Singleton<global::Net.Manager>.ResetForTests();
         Singleton<DlgCommonHelper>.ResetForTests();
         Singleton<TexasLogic>.ResetForTests();
