@@ -109,8 +109,15 @@ public sealed class HttpManagerTests : IDisposable
         Directory.CreateDirectory(Out("res"));
         File.WriteAllText(Out("res/b.ab"), "old");
         var progress = new List<float>();
+        var midway = new List<string>();
         HttpManager.Req.s_getFile(_server.Url("android/7/"), "b.ab").SetSavePath("res/b.ab").SetTimeout(5)
-            .SetCb(Cb("ok")).SetCbFail(Cb("fail")).SetCbProgress((p, f) => { Assert.Equal("res/b.ab", p); progress.Add((float)f!); }).Start();
+            .SetCb(Cb("ok")).SetCbFail(Cb("fail")).SetCbProgress((p, f) =>
+            {
+                Assert.Equal("res/b.ab", p);
+                progress.Add((float)f!);
+                // Half way the old file is still whole where it was.
+                if ((float)f! > 0f) midway.Add(File.ReadAllText(Out("res/b.ab")));
+            }).Start();
         // The first progress report comes in the same frame.
         Assert.Single(progress);
         Assert.True(FramesUntil(() => _calls.Count == 1));
@@ -122,6 +129,8 @@ public sealed class HttpManagerTests : IDisposable
         Assert.True(progress.Count > 1);
         Assert.All(progress, f => Assert.InRange(f, 0f, 1f));
         Assert.Contains(progress, f => f > 0f && f < 1f);
+        Assert.NotEmpty(midway);
+        Assert.All(midway, t => Assert.Equal("old", t));
         Assert.Empty(_http.m_allGetFile);
     }
 

@@ -117,6 +117,20 @@ public sealed class MsgManagerTests : MsgFixture
     }
 
     [Fact]
+    public void A_failing_login_callback_still_completes_the_login()
+    {
+        using var log = Log.Capture();
+        bool held = false;
+        Msg.CallAction_now_or_afterLogin(() => held = true);
+        Msg.Login(_ => throw new InvalidOperationException("screen fault"));
+        Receive(Reply(IDMsg.login, timeStamp: UnixNow));
+        Assert.Equal(MsgManager.Status.logined, Msg.GetStatus());
+        Assert.True(held);
+        Assert.True(TimerManager.IsLive(Msg.HeartBeatTimer));
+        Assert.True(log.Contains(LogLevel.Error, "login callback "));
+    }
+
+    [Fact]
     public void A_refused_login_shows_the_server_text_and_stays_before_login()
     {
         Msg.Login(_ => Assert.Fail("success ran"));
