@@ -58,6 +58,20 @@ public static class DevServer
         }
     }
 
+    /// <summary>As <see cref="StartAsync"/>, but a failure to start is logged and gives null.</summary>
+    public static async Task<DevServerHandle?> TryStartAsync(DevServerOptions? options = null)
+    {
+        try
+        {
+            return await StartAsync(options);
+        }
+        catch (Exception e)
+        {
+            Log.Error("server: cannot start the development server: " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>Whether something accepts connections on the loopback port, or the port cannot be bound there.</summary>
     public static bool IsPortInUse(int port)
     {

@@ -67,7 +67,7 @@ internal sealed partial class GameWorld
             // A new tree starts full.
             LastIdleReward = now - _t.IdlePeriod,
         };
-        p.Nickname = "P" + p.Pid;
+        p.Nickname = "P" + p.Pid.ToString(System.Globalization.CultureInfo.InvariantCulture);
         p.Items[House.ItemChip] = 0;
         p.Items[House.ItemArena] = House.InitialArenaPlays;
         _byAccount[account] = p;

@@ -89,8 +89,9 @@ internal sealed partial class GameWorld
     {
         var a = _world.Arena;
         int today = arenaDay(now);
-        if (a.Id == today) return;
-        if (a.Id != 0 && today > a.Id)
+        // A clock set back keeps the running arena.
+        if (a.Id == today || (a.Id != 0 && today < a.Id)) return;
+        if (a.Id != 0)
         {
             var final = sortedRanking(a.Scores);
             for (int place = 1; place <= Math.Min(3, final.Count); place++)
@@ -98,7 +99,7 @@ internal sealed partial class GameWorld
                 long coins = (long)a.Pool * _t.ArenaRewardPercent(place) / 100;
                 if (coins <= 0 || !_byPid.TryGetValue(final[place - 1].Pid, out var winner)) continue;
                 addMail(winner, now, House.MailSystem, "Arena reward",
-                    "Place " + place + " in the arena of day " + a.Id + ".",
+                    string.Format(System.Globalization.CultureInfo.InvariantCulture, "Place {0} in the arena of day {1}.", place, a.Id),
                     new ItemStack { Id = House.ItemCoin, Count = (int)Math.Min(int.MaxValue, coins) });
                 if (_online.TryGetValue(winner.Pid, out var c)) c.Push(IDMsg.ntfRedpoint, new AllMsgS2C { redPoint = redPoint(winner) });
             }

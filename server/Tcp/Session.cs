@@ -16,8 +16,8 @@ internal sealed class Session : IClient
 {
     /// <summary>Frames waiting to go out; a client that lets this many pile up is closed.</summary>
     const int MaxQueuedFrames = 1024;
-    /// <summary>Frames with a length field out of range before the connection is closed.</summary>
-    const int MaxBadFrames = 8;
+    /// <summary>Frames that cannot be used (bad length, bad body, not a request) before the connection is closed.</summary>
+    const int MaxBadFrames = 16;
 
     readonly TcpClient _tcp;
     readonly NetworkStream _stream;
@@ -101,25 +101,31 @@ internal sealed class Session : IClient
                     }
                     break;
                 }
-                OnPayload(payload.Span);
+                if (!OnPayload(payload) && ++_badFrames >= MaxBadFrames)
+                {
+                    Log.Warning("server: session " + SessionId + " closed after " + _badFrames + " bad frames");
+                    return;
+                }
             }
         }
     }
 
-    void OnPayload(ReadOnlySpan<byte> payload)
+    /// <summary>Decodes and handles one frame; false when it was dropped.</summary>
+    bool OnPayload(ReadOnlySpan<byte> payload)
     {
-        var status = EnvelopeCodec.DecodePayload(payload.ToArray(), out int kind, out object? envelope, out string? error);
+        var status = EnvelopeCodec.DecodePayload(payload, out int kind, out object? envelope, out string? error);
         if (status != DecodeStatus.Ok)
         {
             Log.Warning("server: session " + SessionId + " dropped a frame (" + status + ", kind " + kind + (error == null ? "" : ", " + error) + ")");
-            return;
+            return false;
         }
         if (envelope is not MsgC2S request)
         {
             Log.Warning("server: session " + SessionId + " dropped a frame of kind " + kind + ": only requests are accepted");
-            return;
+            return false;
         }
         _server.OnRequest(this, request);
+        return true;
     }
 
     async Task WriteLoopAsync()

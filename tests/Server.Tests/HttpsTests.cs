@@ -84,10 +84,16 @@ public class HttpsTests
     }
 
     [Fact]
-    public async Task Port_check_sees_a_running_server()
+    public async Task Port_check_sees_a_running_server_and_a_second_server_cannot_take_its_port()
     {
         await using var server = await TestServer.StartAsync();
         Assert.True(DevServer.IsPortInUse(server.Port));
+        string other = Path.Combine(server.Folder, "other");
+        await Assert.ThrowsAnyAsync<System.Net.Sockets.SocketException>(() =>
+            DevServer.StartAsync(new DevServerOptions { GamePort = server.Port, EnableHttps = false, DataFolder = other }));
+        Assert.Null(await DevServer.TryStartAsync(new DevServerOptions { GamePort = server.Port, EnableHttps = false, DataFolder = other }));
+        await using (var probe = await RawClient.ConnectAsync(server.Port))
+            Assert.Equal("", (await probe.LoginAsync("acc_port")).head.ErrDesc);
         int port = server.Port;
         await server.Handle.StopAsync();
         Assert.False(DevServer.IsPortInUse(port));

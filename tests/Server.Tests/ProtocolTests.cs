@@ -359,3 +359,93 @@ public class ProtocolTests
         Assert.Equal(coins + 100 + 50, half.allMsg.fortune!.nCoin);
     }
 }
+
+/// <summary>Free coins: rewarded videos and the card-room missions.</summary>
+public class FreeCoinTests
+{
+    [Fact]
+    public async Task Videos_pay_the_table_amount_and_missions_pay_once_when_reached()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (c, login) = await RawClient.LoginAsync(server.Port, "acc_free");
+        await using var _ = c;
+        int coins = login.allMsg.fortune!.nCoin;
+
+        var ad = await c.RequestAsync(IDMsg.getADReward);
+        Assert.Equal(coins + 300, ad.allMsg.fortune!.nCoin); // rest_rest ad_coin
+        Assert.Equal("ad", (await c.NotifyAsync(IDMsg.ntfFortune))!.allMsg.fortune!.strReason);
+
+        var room = new AllMsgC2S { roomInfo = new RoomInfo { strRoom = "texas", nRoomId = 1 } };
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal("", (await c.RequestAsync(IDMsg.enterRoom, room)).head.ErrDesc);
+            Assert.Equal("", (await c.RequestAsync(IDMsg.leaveRoom, room)).head.ErrDesc);
+        }
+        var progress = await c.NotifyAsync(IDMsg.ntfMission, match: n => n.allMsg.allMission.Any(m => m.nFinished == 5));
+        Assert.NotNull(progress);
+
+        var reward = await c.RequestAsync(IDMsg.getMissionReward, new AllMsgC2S { getMissionReward = new GetMissionReward { strMissionID = "texas_play_5" } });
+        Assert.Equal(coins + 300 + 200, reward.allMsg.fortune!.nCoin); // mission_texas reward
+        Assert.True(reward.allMsg.allMission.Single(m => m.strMissionID == "texas_play_5").bRewarded);
+        Assert.Contains("already rewarded", (await c.RequestAsync(IDMsg.getMissionReward, new AllMsgC2S { getMissionReward = new GetMissionReward { strMissionID = "texas_play_5" } })).head.ErrDesc);
+        Assert.Contains("not finished", (await c.RequestAsync(IDMsg.getMissionReward, new AllMsgC2S { getMissionReward = new GetMissionReward { strMissionID = "texas_play_10" } })).head.ErrDesc);
+    }
+}
+
+/// <summary>The players file and silent sessions.</summary>
+public class StoreTests
+{
+    [Fact]
+    public async Task An_unreadable_players_file_is_kept_aside_and_the_server_starts_fresh()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (c, _) = await RawClient.LoginAsync(server.Port, "acc_store");
+        await c.DisposeAsync();
+        await server.Handle.StopAsync();
+        Assert.Contains("acc_store", File.ReadAllText(server.Handle.PlayersFile));
+        Assert.False(File.Exists(server.Handle.PlayersFile + ".tmp"));
+
+        File.WriteAllText(server.Handle.PlayersFile, "{ not json");
+        await server.RestartAsync();
+        Assert.Equal(0, server.Handle.PlayerCount);
+        Assert.Single(Directory.GetFiles(server.Folder, "players.json.bad-*"));
+        var (again, reply) = await RawClient.LoginAsync(server.Port, "acc_store");
+        await using var _ = again;
+        Assert.Equal(10001, reply.allMsg.playerInfo!.PID);
+    }
+
+    [Fact]
+    public async Task A_session_that_sends_nothing_is_closed_after_the_idle_time()
+    {
+        await using var server = await TestServer.StartAsync(configure: o => o.IdleTimeout = TimeSpan.FromMilliseconds(300));
+        await using var c = await RawClient.ConnectAsync(server.Port);
+        for (int i = 0; i < 100 && !c.Disconnected; i++) await Task.Delay(20);
+        Assert.True(c.Disconnected);
+    }
+}
+
+/// <summary>The revive for coins during a level.</summary>
+public class ReviveTests
+{
+    [Fact]
+    public async Task A_revive_costs_five_full_trees_whatever_the_client_says()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (c, login) = await RawClient.LoginAsync(server.Port, "acc_revive");
+        await using var _ = c;
+        int coins = login.allMsg.fortune!.nCoin;
+        await c.RequestAsync(IDMsg.nebrixReq, new AllMsgC2S { nebrixReq = new NebrixReq { nLevel = 0, isBeginPlay = true } });
+
+        var revive = await c.RequestAsync(IDMsg.nebrixUseCoinReborn, new AllMsgC2S { nebrixUseCoinReborn = new NebrixUseCoinReborn { coin = 1 } });
+        Assert.Equal(0, revive.head.IDErr);
+        Assert.Equal("", revive.head.ErrDesc);
+        Assert.Equal(coins - 5 * 100, revive.allMsg.fortune!.nCoin); // 5 x (initReward + everyLevelReward x 0)
+
+        // Until the purse is too small.
+        MsgS2C last;
+        do last = await c.RequestAsync(IDMsg.nebrixUseCoinReborn, new AllMsgC2S { nebrixUseCoinReborn = new NebrixUseCoinReborn { coin = 500 } });
+        while (last.head.ErrDesc == "");
+        Assert.Contains("not enough coin", last.head.ErrDesc);
+        Assert.Equal(coins % 500, (await c.RequestAsync(IDMsg.refreshEnergy)).allMsg.fortune!.nCoin);
+    }
+}

@@ -47,6 +47,19 @@ public class RobustnessTests
     }
 
     [Fact]
+    public async Task A_client_that_keeps_sending_garbage_is_closed()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (good, _) = await RawClient.LoginAsync(server.Port, "acc_good2");
+        await using var bad = await RawClient.ConnectAsync(server.Port);
+        await using var _ = good;
+        for (int i = 0; i < 20; i++) await bad.SendRawAsync(frame(1, new byte[] { 0xff, 0xff, 0xff, 0x0f, 0x01 }));
+        for (int i = 0; i < 100 && !bad.Disconnected; i++) await Task.Delay(20);
+        Assert.True(bad.Disconnected);
+        Assert.Equal("", (await good.RequestAsync(IDMsg.heartBeat)).head.ErrDesc);
+    }
+
+    [Fact]
     public async Task A_client_that_stalls_mid_frame_or_never_reads_does_not_slow_the_others()
     {
         await using var server = await TestServer.StartAsync();
@@ -110,7 +123,9 @@ public class RobustnessTests
 
         var seen = await server.Script.WaitFor(IDMsg.refreshEnergy, TimeSpan.FromSeconds(1));
         Assert.Equal(c.Pid, seen!.PlayerId);
-        Assert.Equal(3, server.Script.Received.Count(r => r.Id == IDMsg.heartBeat || r.Id == IDMsg.getAllEmail) - 1);
+        // The dropped heartbeat was recorded all the same.
+        Assert.Equal(2, server.Script.Received.Count(r => r.Id == IDMsg.getAllEmail));
+        Assert.Equal(2, server.Script.Received.Count(r => r.Id == IDMsg.heartBeat));
     }
 
     [Fact]

@@ -9,6 +9,7 @@ public sealed class TestServer : IAsyncDisposable
     public static readonly DateTime Start = new(2030, 3, 10, 12, 0, 0, DateTimeKind.Utc);
 
     readonly bool _https;
+    readonly Action<DevServerOptions>? _configure;
     DateTime _now = Start;
 
     public string Folder { get; }
@@ -17,9 +18,10 @@ public sealed class TestServer : IAsyncDisposable
     public DevServerHandle Handle { get; private set; } = null!;
     public int Port => Handle.GamePort;
 
-    TestServer(bool https)
+    TestServer(bool https, Action<DevServerOptions>? configure)
     {
         _https = https;
+        _configure = configure;
         Folder = Path.Combine(Path.GetTempPath(), "nebrix-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Log.ToConsole = false;
@@ -35,16 +37,16 @@ public sealed class TestServer : IAsyncDisposable
 
     public void Advance(TimeSpan span) => Now = Now + span;
 
-    public static async Task<TestServer> StartAsync(bool https = false)
+    public static async Task<TestServer> StartAsync(bool https = false, Action<DevServerOptions>? configure = null)
     {
-        var s = new TestServer(https);
+        var s = new TestServer(https, configure);
         await s.startAsync();
         return s;
     }
 
     async Task startAsync()
     {
-        Handle = await DevServer.StartAsync(new DevServerOptions
+        var options = new DevServerOptions
         {
             GamePort = 0,
             FilePort = 0,
@@ -56,7 +58,9 @@ public sealed class TestServer : IAsyncDisposable
             Clock = () => Now,
             Script = Script,
             SaveInterval = TimeSpan.FromMilliseconds(200),
-        });
+        };
+        _configure?.Invoke(options);
+        Handle = await DevServer.StartAsync(options);
     }
 
     /// <summary>Stops the server and starts a new one on the same data folder.</summary>

@@ -140,10 +140,16 @@ public sealed class ParticleEmitter : Renderer
             if (local1 > 0)
             {
                 float from = MathF.Max(0, local0), to = MathF.Min(local1, Duration);
-                if (to > from) { _emitDebt += (to - from) * Rate; int n = (int)_emitDebt; _emitDebt -= n; Emit(n); }
+                if (to > from)
+                {
+                    _emitDebt += (to - from) * Rate;
+                    int n = (int)_emitDebt; _emitDebt -= n;
+                    // Spread over the step, each particle aged by the time since its moment.
+                    for (int k = 0; k < n; k++) EmitAged(1, (local1 - from) - (to - from) * (k + 0.5f) / n);
+                }
                 while (_burstIndex < Bursts.Count && Bursts[_burstIndex].Time < local1 && Bursts[_burstIndex].Time <= Duration)
                 {
-                    if (Bursts[_burstIndex].Time >= local0 || local0 <= 0) Emit(Bursts[_burstIndex].Count);
+                    EmitAged(Bursts[_burstIndex].Count, local1 - MathF.Max(0, Bursts[_burstIndex].Time));
                     _burstIndex++;
                 }
                 if (local1 >= Duration)
@@ -157,7 +163,9 @@ public sealed class ParticleEmitter : Renderer
     }
 
     /// <summary>Emits n particles now.</summary>
-    public void Emit(int n)
+    public void Emit(int n) => EmitAged(n, 0);
+
+    void EmitAged(int n, float age)
     {
         if (n <= 0) return;
         int max = System.Math.Max(0, MaxParticles);
@@ -181,6 +189,14 @@ public sealed class ParticleEmitter : Renderer
                 Slot = slots > 0 ? Rand.Range(0, slots) : 0,
                 Color = StartColor,
             };
+            if (age > 0)
+            {
+                ref var p = ref _particles[_count - 1];
+                if (age >= p.Life) { _count--; continue; }
+                p.Age = age;
+                p.Velocity += new Vector3(Gravity, 0) * age;
+                p.Position += p.Velocity * age;
+            }
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class Canvas : Behaviour
     /// <summary>Camera the canvas is seen through; null draws straight onto the screen.</summary>
     public Camera? RenderCamera;
     /// <summary>Distance from the camera along its view axis.</summary>
-    public float PlaneDistance = 100f;
+    public float PlaneDistance = 10f;
     /// <summary>Root canvases draw from the lowest order up; equal orders keep hierarchy order.</summary>
     public int SortingOrder;
     /// <summary>The layout size the screens are designed for.</summary>
