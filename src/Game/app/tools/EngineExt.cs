@@ -13,6 +13,9 @@ public static partial class EngineExt
     /// <summary>Colours saved by DisableButton, by scene object; never removed.</summary>
     public static readonly Dictionary<SceneObject, Color> s_savedBtnColor = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Quits the application (the window host ends its loop).</summary>
+    public static void ExitApp() => Nebrix.Engine.Application.Quit();
+
     // ---------- logging ----------
 
     /// <summary>Each value's text followed by ", "; a null value gives "is null, ".</summary>
