@@ -53,7 +53,7 @@ public abstract class MsgFixture : IDisposable
         ResetAll();
         GameSetting.Reset();
         Consts.s_allServerTypeInfo.Clear();
-        MsgManager.s_quitApplication = () => Environment.Exit(0);
+        MsgManager.s_quitApplication = global::Tools.EngineExt.ExitApp;
         MsgManager.s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
         Temp.Dispose();
     }
