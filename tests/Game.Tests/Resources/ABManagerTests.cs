@@ -144,6 +144,17 @@ public class ABManagerTests : ResourceFixture
         Assert.Equal("level installed", ABManager.Instance.GetCFG("data/nebrix_level/level_0"));
         // The table holder reads through the same seam.
         Assert.Equal("summary installed", GameConfig.ConfigText.Get("data/other/level_shortInfo"));
+
+        // A later login opens them again and serves what was downloaded since.
+        var first = ABObject.s_allAB["config.ab"].assetBundle!;
+        WriteBundle(Writable, "config.ab", ("data/config/rest_rest.txt", "key====max_energy;;;;value====again"));
+        ABManager.Instance.LoadCFG(() => calls++, _ => fails++);
+        for (int i = 0; i < 200 && calls == 1; i++) { Host.Frame(); Thread.Sleep(1); }
+        Assert.Equal(2, calls);
+        Assert.Equal(0, fails);
+        Assert.True(first.isUnloaded);
+        Assert.EndsWith("again", ABManager.Instance.GetCFG("data/config/rest_rest"));
+        Assert.Equal(3, AssetBundle.GetAllLoadedAssetBundles().Count);
     }
 
     [Fact]
