@@ -113,6 +113,7 @@ internal sealed class Session : IClient
     /// <summary>Decodes and handles one frame; false when it was dropped.</summary>
     bool OnPayload(ReadOnlyMemory<byte> payload)
     {
+        // Decoded at once: the payload is valid only until the cutter is fed again.
         var status = EnvelopeCodec.DecodePayload(payload, out int kind, out object? envelope, out string? error);
         if (status != DecodeStatus.Ok)
         {

@@ -8,8 +8,15 @@ namespace Nebrix.Engine;
 /// </summary>
 public static class CanvasRenderPass
 {
+    /// <summary>Runs before the canvases are drawn each frame (graphics that rebuild their meshes per frame).</summary>
+    public static event Action? WillRenderCanvases;
+
     public static void Build(World world, DrawList list)
     {
+        if (WillRenderCanvases != null)
+        {
+            try { WillRenderCanvases(); } catch (Exception e) { Log.Error("before-canvas hook failed: " + e); }
+        }
         foreach (var canvas in Canvas.GetRootCanvases(world))
         {
             canvas.UpdateRect();

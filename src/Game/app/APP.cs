@@ -25,7 +25,7 @@ public class APP : Behaviour
     public msg.RoomInfo? m_roomInfo { get; set; }
     public List<int> m_subSceneRecord = new();
     int m_subScene = -1;
-    public Behaviour? m_eventSystem;
+    public EventSystem? m_eventSystem;
     public Action? m_onUpdate, m_onLateUpdate, m_onFixUpdate;
     public string m_localVersion = "", m_serverVersion = "";
     public (int major, int minor, int patch)? m_localVersion_3, m_serverVersion_3;
@@ -106,7 +106,7 @@ public class APP : Behaviour
         initSingleton();
         UIManager.Instance.ShowUI(UI.UILogin, null, null);
         m_trRoot_game?.SceneObject.SetActive(true);
-        m_eventSystem = m_trAlways?.Find("EventSystem")?.SceneObject.GetComponent<Behaviour>();
+        m_eventSystem = m_trAlways?.Find("EventSystem")?.SceneObject.GetComponent<EventSystem>();
         InvokeRepeating(RepeatTime, 0, 1);
     }
 

@@ -19,11 +19,12 @@ public partial class HttpManager : Behaviour
 
     /// <summary>
     /// File of the development server's public certificate (PEM or DER), trusted only when the settings
-    /// select a development server type; empty: <see cref="DevCertificateFileName"/> in the writable folder.
+    /// select a development server type; empty: <see cref="DevCertificateDefault"/> under the writable folder,
+    /// where the development server exports it by default.
     /// </summary>
     public static string s_devCertificatePath = "";
 
-    public const string DevCertificateFileName = "dev-cert.pem";
+    public const string DevCertificateDefault = "server-data/dev-cert.pem";
 
     /// <summary>Downloads in flight by address.</summary>
     public readonly Dictionary<string, Req> m_allGetFile = new();
@@ -76,7 +77,7 @@ public partial class HttpManager : Behaviour
         GameSetting.Instance is { } s && s.m_serverType != GameSetting.ServerType.release;
 
     public static string DevCertificatePath() =>
-        string.IsNullOrEmpty(s_devCertificatePath) ? FileUtils.GenPath_output(DevCertificateFileName) : s_devCertificatePath;
+        string.IsNullOrEmpty(s_devCertificatePath) ? FileUtils.GenPath_output(DevCertificateDefault) : s_devCertificatePath;
 
     /// <summary>The client of the current trust setting, made again when the setting or the certificate file changes.</summary>
     internal HttpClient client()

@@ -10,11 +10,7 @@ public partial class MsgManager
     public const float HeartBeatSeconds = 30;
 
     /// <summary>Quits the application; the no-network box calls it. Tests replace it.</summary>
-    public static Action s_quitApplication = () =>
-    {
-        Log.Info("quit application");
-        Environment.Exit(0);
-    };
+    public static Action s_quitApplication = EngineExt.ExitApp;
 
     /// <summary>The device's model name as the login reports it. Tests replace it.</summary>
     public static Func<string> s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;

@@ -230,20 +230,23 @@ public partial class MsgManager : Singleton<MsgManager>
     {
         m_repeatCount++;
         int now = Tools.Time.GetUnixTime_client();
+        SendRecord? late = null;
         foreach (var record in m_allSendRecord.Values)
         {
             if (now - record.m_msgC2S.head.timeStamp <= TimeoutSeconds) continue;
-            m_status = Status.disConnect;
-            Log.Error("start reconnect " + toJson(record.m_msgC2S.head));
-            var app = APP.Instance;
-            if (app == null || !app.IsAlive())
-            {
-                Log.Error("no root to reconnect on");
-                return;
-            }
-            app.StartCoroutine(co_reconnect());
+            late = record;
+            break;
+        }
+        if (late == null) return;
+        m_status = Status.disConnect;
+        Log.Error("start reconnect " + toJson(late.m_msgC2S.head));
+        var app = APP.Instance;
+        if (app == null || !app.IsAlive())
+        {
+            Log.Error("no root to reconnect on");
             return;
         }
+        app.StartCoroutine(co_reconnect());
     }
 
     // ---------- holders ----------

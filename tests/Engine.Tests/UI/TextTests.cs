@@ -155,4 +155,40 @@ public class TextTests
         new Random(3).NextBytes(junk);
         Assert.Null(TrueTypeFace.Parse(junk));
     }
+
+    [Fact]
+    public void FallbackFontIsFoundThroughTheSearchListWithAWarning()
+    {
+        var builtIn = Directory.Exists(FontLibrary.BuiltInFolder) ? Directory.GetFiles(FontLibrary.BuiltInFolder, "*.ttf").FirstOrDefault() : null;
+        if (builtIn == null) { Console.WriteLine("no built-in font: fallback test not run"); return; }
+        var tmp = Directory.CreateTempSubdirectory("fonts");
+        var oldFolder = FontLibrary.BuiltInFolder;
+        var oldList = FontLibrary.SearchList.ToList();
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(tmp.FullName, "empty"));
+            Directory.CreateDirectory(Path.Combine(tmp.FullName, "system", "truetype"));
+            File.Copy(builtIn, Path.Combine(tmp.FullName, "system", "truetype", FontLibrary.FallbackNames[0]));
+            FontLibrary.BuiltInFolder = Path.Combine(tmp.FullName, "empty");
+            FontLibrary.SearchList.Clear();
+            FontLibrary.SearchList.Add(Path.Combine(tmp.FullName, "system"));
+            FontLibrary.Reset();
+            using var log = Log.Capture();
+            var font = FontLibrary.Default;
+            Assert.Single(font.Faces);
+            Assert.True(log.Contains(LogLevel.Warning, "using fallback font"));
+            FontLibrary.SearchList.Clear();
+            FontLibrary.Reset();
+            Assert.Empty(FontLibrary.Default.Faces);
+            Assert.True(log.Contains(LogLevel.Error, "no font found"));
+        }
+        finally
+        {
+            FontLibrary.BuiltInFolder = oldFolder;
+            FontLibrary.SearchList.Clear();
+            FontLibrary.SearchList.AddRange(oldList);
+            FontLibrary.Reset();
+            tmp.Delete(true);
+        }
+    }
 }

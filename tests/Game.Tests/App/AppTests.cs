@@ -27,6 +27,15 @@ public class AppTests : AppFixture
         Assert.Equal(5f, app.m_uiCamera.OrthographicSize);
         Assert.True(app.m_gameCamera.Orthographic);
         Assert.False(app.m_camera3d.Orthographic);
+        Assert.False(app.m_camera3d.SceneObject.ActiveSelf);
+        // The playfield is 6 world units across the design screen.
+        var left = app.m_gameCamera.ScreenToWorldPoint(new System.Numerics.Vector3(0, 0, 10));
+        var right = app.m_gameCamera.ScreenToWorldPoint(new System.Numerics.Vector3(750, 0, 10));
+        Assert.Equal(6f, right.X - left.X, 3);
+        Assert.Equal(0f, (right.X + left.X) / 2, 3);
+        // The canvas spans the UI camera's view: 10 world units for 1334 canvas units.
+        Assert.Equal(10f / 1334f, canvas.Transform.LossyScale.Y, 5);
+        Assert.NotNull(canvas.GetComponent<Canvas>());
         Assert.NotNull(app.GetComponent<EventManager>());
         Assert.NotNull(app.GetComponent<AudioManager>());
         Assert.NotNull(app.GetComponent<HttpManager>());
@@ -142,13 +151,17 @@ public class AppTests : AppFixture
     }
 
     [Fact]
-    public void Plug_in_callbacks_are_handed_on_unchanged_and_the_input_switch_is_safe_without_a_dispatcher()
+    public void Plug_in_callbacks_are_handed_on_unchanged_and_the_input_switch_toggles_the_dispatcher()
     {
         var app = BuildScene();
         Host.Frame();
         app.HandleOSFunc("admob_video_end|x|y");
         Assert.Equal(new[] { "admob_video_end|x|y" }, SDKManager.Instance.m_handled);
+        Assert.Same(SceneObject.Find("always/EventSystem")!.GetComponent<EventSystem>(), app.m_eventSystem);
         app.SetEvent(false);
+        Assert.False(app.m_eventSystem!.Enabled);
+        app.SetEvent(true);
+        Assert.True(app.m_eventSystem.IsActiveAndEnabled);
     }
 
     [Fact]

@@ -72,28 +72,34 @@ public class TouchTests : AppFixture
         Assert.Equal(new[] { "a" }, _calls);
     }
 
-    // ---------- long press ----------
+    // ---------- long press, through the UI's pointer events ----------
 
     readonly List<(int Count, bool Released, float At)> _long = new();
+    static readonly Vector2 Centre = new(375, 667);
 
-    EventListener Listener()
+    /// <summary>A 200 x 200 image at the canvas centre with a listener that records its long presses.</summary>
+    EventListener Listener(string name = "handle", float x = 0)
     {
-        var l = EventListener.GetListener(new SceneObject("handle", rect: true));
+        if (global::APP.Instance == null) { BuildScene(); Host.Frame(); }
+        var node = new SceneObject(name, global::APP.Instance!.m_trCanvas.Find("widget"), rect: true);
+        node.RectTransform!.SizeDelta = new Vector2(200, 200);
+        node.RectTransform.AnchoredPosition = new Vector2(x, 0);
+        node.AddComponent<Image>();
+        var l = EventListener.GetListener(node);
         l.SetLongPress((_, n, up) => _long.Add((n, up, Time.RealTime)), 0.5f, 0.1f);
         Host.Frame();
         return l;
     }
 
-    static EventListener.PointerData At(float x, float y) => new() { position = new Vector2(x, y) };
-
     [Fact]
     public void Long_press_repeats_after_the_start_delay_and_reports_the_count_on_release()
     {
-        var l = Listener();
+        Listener();
+        Host.Press(Centre); Host.Frame();
         float t0 = Time.RealTime;
-        l.OnPointerDown(At(50, 50));
-        Host.Run(0.75f);
-        l.OnPointerUp(At(50, 50));
+        Host.Drag(Centre);
+        Host.Run(0.75f - 1f / 60f);
+        Host.Release(Centre); Host.Frame();
         Assert.Equal(new[] { (1, false), (2, false), (3, false), (3, true) }, _long.Select(e => (e.Count, e.Released)));
         float[] expected = { 0.5f, 0.6f, 0.7f };
         for (int i = 0; i < 3; i++) Assert.InRange(_long[i].At - t0, expected[i], expected[i] + 1f / 60f + 1e-3f);
@@ -102,10 +108,11 @@ public class TouchTests : AppFixture
     [Fact]
     public void A_release_before_the_delay_reports_zero()
     {
-        var l = Listener();
-        l.OnPointerDown(At(50, 50));
+        Listener();
+        Host.Press(Centre); Host.Frame();
+        Host.Drag(Centre);
         Host.Run(0.3f);
-        l.OnPointerUp(At(50, 50));
+        Host.Release(Centre); Host.Frame();
         Assert.Equal(new[] { (0, true) }, _long.Select(e => (e.Count, e.Released)));
     }
 
@@ -114,27 +121,27 @@ public class TouchTests : AppFixture
     {
         var l = Listener();
         var drags = new List<Vector2>();
-        l.SetDragHandler((_, d) => drags.Add(d.position));
-        l.OnPointerDown(At(50, 50));
-        Host.Run(0.1f);
-        l.OnDrag(At(200, 50));
+        l.SetDragHandler((_, d) => drags.Add(d.Position));
+        Host.Press(Centre); Host.Frame();
+        Host.Drag(Centre + new Vector2(150, 0)); Host.Frame();
         Host.Run(1f);
-        l.OnPointerUp(At(200, 50));
+        Host.Release(Centre + new Vector2(150, 0)); Host.Frame();
         Assert.Equal(new[] { (0, true) }, _long.Select(e => (e.Count, e.Released)));
-        Assert.Single(drags);
+        Assert.Equal(new[] { Centre + new Vector2(150, 0) }, drags);
     }
 
     [Fact]
     public void Drags_are_passed_on_to_the_listed_objects()
     {
-        var l = Listener();
-        var other = EventListener.GetListener(new SceneObject("other", rect: true));
+        var l = Listener("handle");
+        var other = Listener("other", 300);
         int got = 0;
         other.SetDragHandler((_, _) => got++);
         // Each lists the other: the pass goes one level deep.
         l.SetLongPress(null, 0.5f, 0.1f, new[] { other.SceneObject });
         other.SetLongPress(null, 0.5f, 0.1f, new[] { l.SceneObject });
-        l.OnDrag(At(1, 1));
+        Host.Press(Centre); Host.Frame();
+        Host.Drag(Centre + new Vector2(40, 0)); Host.Frame();
         Assert.Equal(1, got);
     }
 }

@@ -240,7 +240,12 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     public void DrawAfterChildren(UIDrawContext ctx)
     {
         if (!_focused || !TextComponent.IsAlive() || TextComponent!.RectTransform is not { } rt) return;
-        if (CaretBlinkRate > 0 && ((Time.UnscaledTime - _blinkStart) % (1f / CaretBlinkRate * 2)) > 1f / CaretBlinkRate) return;
+        // Blinks CaretBlinkRate times a second: shown for the first half of each period.
+        if (CaretBlinkRate > 0)
+        {
+            float period = 1f / CaretBlinkRate;
+            if ((Time.UnscaledTime - _blinkStart) % period > period * 0.5f) return;
+        }
         var layout = TextComponent.GetLayout();
         var (x, line) = layout.CaretAt(_caret);
         float size = TextComponent.FontSize;

@@ -8,10 +8,13 @@ namespace Tools;
 /// and row lists, conversions between canvas, screen and camera world points, rect sizes and centring.
 /// Main thread only.
 /// </summary>
-public static class EngineExt
+public static partial class EngineExt
 {
     /// <summary>Colours saved by DisableButton, by scene object; never removed.</summary>
     public static readonly Dictionary<SceneObject, Color> s_savedBtnColor = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Quits the application (the window host ends its loop).</summary>
+    public static void ExitApp() => Nebrix.Engine.Application.Quit();
 
     // ---------- logging ----------
 
@@ -407,7 +410,7 @@ public static class UI
 }
 
 /// <summary>Helpers for tools that run outside play.</summary>
-public static class Editor
+public static partial class Editor
 {
     /// <summary>The game always runs in this program; there is no editor mode.</summary>
     public static bool IsEditorMode() => false;
