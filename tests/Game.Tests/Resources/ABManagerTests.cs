@@ -102,7 +102,7 @@ public class ABManagerTests : ResourceFixture
     }
 
     [Fact]
-    public void Texts_come_from_the_built_in_resources_outside_bundle_mode()
+    public void Texts_and_sounds_come_from_the_built_in_resources_outside_bundle_mode()
     {
         SetBundleMode(false);
         WriteRegisteredBundles(Install, "bundle");
@@ -110,7 +110,9 @@ public class ABManagerTests : ResourceFixture
         using var log = Log.Capture();
         Assert.Equal("", ABManager.Instance.GetCFG("data/config/nothing_here"));
         Assert.True(log.Contains(LogLevel.Error, "data/config/nothing_here"));
-        Assert.Null(ABManager.Instance.LoadAudioClip("audio/loop/lob_bg"));
+        var clip = ABManager.Instance.LoadAudioClip("audio/loop/lob_bg");
+        Assert.NotNull(clip);
+        Assert.EndsWith("lob_bg.wav", clip!.FilePath);
         Assert.Empty(ABObject.s_allAB);
     }
 

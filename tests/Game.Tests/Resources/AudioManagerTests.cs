@@ -159,19 +159,16 @@ public class AudioManagerTests : ResourceFixture
     }
 
     [Fact]
-    public void Outside_bundle_mode_nothing_plays_and_each_try_is_logged()
+    public void Outside_bundle_mode_the_built_in_sounds_play()
     {
         SetBundleMode(false);
         using var log = Log.Capture();
 
-        Assert.Equal(0, _audio.PlayBGM(AudioName.bgm_main));
-        Assert.Equal(0, _audio.PlaySound(AudioName.once_click, 100));
-        Assert.Equal(0, _audio.PlayBGM(AudioName.bgm_main));
+        Assert.NotEqual(0, _audio.PlayBGM(AudioName.bgm_main));
+        Assert.NotEqual(0, _audio.PlaySound(AudioName.once_click, 100));
 
-        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text == "cant load bgm_main path audio/loop/lob_bg"));
-        Assert.True(log.Contains(LogLevel.Warning, "not find clip bgm_main"));
-        Assert.True(log.Contains(LogLevel.Warning, "not find clip once_click"));
-        Assert.Empty(_device.Calls);
+        Assert.False(log.Contains(LogLevel.Warning, "cant load"));
+        Assert.NotEmpty(_device.Calls);
     }
 
     [Fact]

@@ -328,7 +328,8 @@ public class ABManager : Singleton<ABManager>
     /// <summary>The sound at a path from its bundle (downloaded copy first, then the installed one); null outside bundle mode.</summary>
     public AudioClip? LoadAudioClip(string path)
     {
-        if (!bundleMode) return null;
+        // Outside bundle mode the sounds are the built-in ones, as the texts are, so a development build is not silent.
+        if (!bundleMode) return AudioClip.Load(path);
         try
         {
             string key = getBundleKey(path);
