@@ -187,7 +187,8 @@ public abstract class ClientFixture : IDisposable
         Assert.False(failed, "connect failed");
         MsgS2C? login = null;
         Msg.Login(r => login = r);
-        Until(() => Msg.GetStatus() == MsgManager.Status.logined, "login");
+        Until(() => !Msg.m_allSendRecord.ContainsKey(IDMsg.login), "login reply");
+        Assert.True(Msg.GetStatus() == MsgManager.Status.logined, "login refused: " + string.Join(" | ", Toasts));
         return login!;
     }
 

@@ -184,4 +184,53 @@ public sealed class SessionTests : ClientFixture
         Assert.Equal(2, Requests(IDMsg.login));
         Assert.Equal(Unix(ServerStart.AddMinutes(1)) - global::Tools.Time.GetUnixTime_client(), global::Tools.Time.s_unixtimer_diff);
     }
+
+    /// <summary>What a player can pile up with requests that each fit a frame; the next login must still fit one.</summary>
+    public static TheoryData<string> Stores => new() { "save slots as large as one request carries", "a mailbox full of long feedback" };
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void Whatever_a_player_stores_the_next_login_and_mail_list_still_fit_a_frame(string what)
+    {
+        bool saves = what == "save slots as large as one request carries";
+        ConnectAndLogin();
+        if (saves)
+        {
+            string slot = new('s', 2500);
+            var data = new SaveData { saveData1 = slot, saveData2 = slot, saveData3 = slot, saveData4 = slot };
+            Assert.True(Msg.SendSetSaveData(data, null) >= 0, "the request does not fit a frame");
+            Until(() => !Msg.m_allSendRecord.ContainsKey(IDMsg.setSaveData), "save reply");
+        }
+        else
+        {
+            for (int i = 0; i < House.MaxMails; i++)
+            {
+                ServerNow = ServerNow.AddSeconds(1);
+                var feedback = new EmailPack
+                {
+                    email_simple = new OneEmail_simple { kind = House.MailFeedback, title = i + new string('飞', House.MaxTitleLength) },
+                    email_detail = new OneEmail_detail { content = "feedback " + i },
+                };
+                Ok(IDMsg.feedback, cb => Msg.SendFeedback(feedback, cb));
+            }
+        }
+
+        StartClient();
+        ConnectAndLogin();
+        Ok(IDMsg.getAllEmail, cb => Msg.SendGetAllEmail(cb));
+        var mails = global::DataAllEmail.Instance.Get();
+        Assert.False(mails[0].isReaded);
+        if (saves)
+        {
+            // The oversized save was refused whole: the slots are as before.
+            Assert.Equal("", global::DataSaveData.Instance.Get().saveData1);
+            Assert.Single(mails);
+        }
+        else
+        {
+            // The unread welcome first, then the newest feedback that fit.
+            Assert.InRange(mails.Count, 3, House.MaxMails);
+            Assert.StartsWith((House.MaxMails - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), mails[1].title);
+        }
+    }
 }
