@@ -127,7 +127,7 @@ internal sealed partial class GameWorld
     {
         string content = pack?.email_detail?.content ?? "";
         if (content.Trim().Length == 0) throw new Refused("empty feedback");
-        if (content.Length > House.MaxFeedbackLength) throw new Refused("feedback too long");
+        if (System.Text.Encoding.UTF8.GetByteCount(content) > House.MaxFeedbackLength) throw new Refused("feedback too long");
         string kind = pack!.email_simple?.kind ?? House.MailFeedback;
         if (kind.Length != 0 && kind != House.MailFeedback) throw new Refused("bad feedback kind");
         string title = clip(pack.email_simple?.title?.Trim(), House.MaxTitleLength);

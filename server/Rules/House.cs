@@ -37,6 +37,7 @@ internal static class House
     /// and the arena rankings, and a reply must fit one frame, so they are kept well below a frame.
     /// </summary>
     public const int MaxSaveDataBytes = 2048;
+    /// <summary>UTF-8 bytes of a feedback text: its mail must still fit one frame when it is read.</summary>
     public const int MaxFeedbackLength = 4000;
     public const int MaxTitleLength = 120;
     public const int MaxStatisticKeyLength = 64;

@@ -124,4 +124,46 @@ public sealed class LobbyTests : ClientFixture
         Assert.Equal(fortune.nCoin - 3 * price, Fortune.nCoin);
         Assert.Single(errors);
     }
+
+    public static TheoryData<string, string, bool> Feedbacks => new()
+    {
+        { "the longest text in ASCII", new string('x', House.MaxFeedbackLength), true },
+        { "the longest text of three-byte characters", new string('飞', House.MaxFeedbackLength / 3), true },
+        { "a text of three-byte characters as long as one request carries", LongestFeedback(), false },
+    };
+
+    /// <summary>The longest content of three-byte characters whose feedback request (with the longest title) still fits a frame.</summary>
+    static string LongestFeedback()
+    {
+        string title = new('飞', House.MaxTitleLength);
+        for (int n = 4000; ; n--)
+        {
+            var q = new MsgC2S
+            {
+                head = new HeadC2S { ID = IDMsg.feedback, seq = 1000, timeStamp = Unix(DeviceStart), PID = House.FirstPlayerId, logdir = "" },
+                allMsg = new AllMsgC2S { feedback = new EmailPack { email_simple = new OneEmail_simple { kind = House.MailFeedback, title = title }, email_detail = new OneEmail_detail { content = new string('飞', n) } } },
+            };
+            if (global::Net.EnvelopeCodec.EncodeFrame(IDMsg.c2s, q) != null) return new string('飞', n);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Feedbacks))]
+    public void A_feedback_is_kept_only_when_its_mail_can_be_read_back(string what, string content, bool kept)
+    {
+        ConnectAndLogin();
+        var feedback = new EmailPack
+        {
+            email_simple = new OneEmail_simple { kind = House.MailFeedback, title = new string('飞', House.MaxTitleLength) },
+            email_detail = new OneEmail_detail { content = content },
+        };
+        var reply = Call(IDMsg.feedback, cb => Msg.SendFeedback(feedback, cb));
+        var mails = global::DataAllEmail.Instance.Get().Where(m => m.kind == House.MailFeedback).ToList();
+        Assert.Equal(kept, reply != null);
+        Assert.Equal(kept ? 1 : 0, mails.Count);
+        if (!kept) return;
+
+        var read = Ok(IDMsg.getOneEmail, cb => Msg.SendGetOneEmail(new GetOneEmail { id = mails[0].id }, cb));
+        Assert.Equal(content, read.allMsg.allEmailPack[0].email_detail!.content);
+    }
 }
