@@ -8,13 +8,7 @@ namespace Engine.Tests.Render;
 [Collection("Window")]
 public class SpriteWindowTests
 {
-    static string ResultsFolder()
-    {
-        // TestResults beside the repository root when found, else under the test output.
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Nebrix.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "TestResults");
-    }
+    static string ResultsFolder() => Nebrix.Tests.TestResultsFolder.Path;
 
     /// <summary>A sprite whose middle texel is opaque with red and blue both strong, so tints tell them apart.</summary>
     static Sprite Opaque(SpriteAtlas atlas)
