@@ -9,6 +9,9 @@ public class UIManager : Singleton<UIManager>
 
     readonly Transform? m_layerUI;
 
+    /// <summary>Screens that answer GetUI (tests and other stand-ins put them here).</summary>
+    internal readonly Dictionary<UI, UIBase> m_screens = new();
+
     public UIManager()
     {
         m_layerUI = APP.Instance?.m_trCanvas.Find("ui");
@@ -24,7 +27,7 @@ public class UIManager : Singleton<UIManager>
     public UIBase? GetUI(UI id)
     {
         m_record.Add("GetUI " + id);
-        return null;
+        return m_screens.TryGetValue(id, out var screen) && screen.IsAlive() ? screen : null;
     }
 
     /// <summary>The screen of the last active child of the "ui" layer, or null.</summary>
