@@ -140,11 +140,11 @@ public sealed class AnimCurve : IJsonOnDeserialized
         if (float.IsInfinity(m0) || float.IsInfinity(m1)) return a.value;
         float s = (t - a.time) / dt;
         float s2 = s * s, s3 = s2 * s;
-        float h00 = 2 * s3 - 3 * s2 + 1;
         float h10 = s3 - 2 * s2 + s;
         float h01 = -2 * s3 + 3 * s2;
         float h11 = s3 - s2;
-        return h00 * a.value + h10 * dt * m0 + h01 * b.value + h11 * dt * m1;
+        // Written from the left value (h00 = 1 - h01), so a flat segment gives its value exactly.
+        return a.value + h01 * (b.value - a.value) + h10 * dt * m0 + h11 * dt * m1;
     }
 
     public override string ToString()

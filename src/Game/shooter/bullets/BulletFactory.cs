@@ -74,6 +74,8 @@ public class BulletFactory
 
     void add(BulletComponent b)
     {
+        // A pool object belongs to the pattern from the start, so it can always find its way back.
+        b.m_nebrix = m_nebrix;
         b.m_poolIndex = m_allBullets.Count;
         m_allBullets.Add(b);
     }
