@@ -55,7 +55,7 @@ public sealed class RaylibHost : Host, IDisposable
     public void Run()
     {
         Open();
-        while (!Raylib.WindowShouldClose()) Tick(Raylib.GetFrameTime());
+        while (!Raylib.WindowShouldClose() && !Application.QuitRequested) Tick(Raylib.GetFrameTime());
         Dispose();
     }
 

@@ -169,7 +169,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     /// <summary>Reads the render texture back as RGBA rows from the top.</summary>
-    public Image ReadBack()
+    public Raylib_cs.Image ReadBack()
     {
         var img = Raylib.LoadImageFromTexture(Target.Texture);
         Raylib.ImageFlipVertical(ref img);

@@ -21,10 +21,11 @@ public class APP : Behaviour
     public Camera m_gameCamera = null!;
     public Camera m_camera3d = null!;
     public GoogleAD m_googleAD = null!;
-    // m_roomInfo (msg.RoomInfo) joins once the protocol records are in.
+    /// <summary>The card room the player is in; null outside one.</summary>
+    public msg.RoomInfo? m_roomInfo { get; set; }
     public List<int> m_subSceneRecord = new();
     int m_subScene = -1;
-    public Behaviour? m_eventSystem;
+    public EventSystem? m_eventSystem;
     public Action? m_onUpdate, m_onLateUpdate, m_onFixUpdate;
     public string m_localVersion = "", m_serverVersion = "";
     public (int major, int minor, int patch)? m_localVersion_3, m_serverVersion_3;
@@ -61,10 +62,8 @@ public class APP : Behaviour
     {
         m_trAlways = node("always");
         m_trCanvas = node("always/Canvas");
-        var ui = m_trCanvas?.Find("ui");
         // Nothing laid out under the screen layer shows before the screen manager opens it.
-        if (ui != null)
-            for (int i = 0; i < ui.ChildCount; i++) ui.GetChild(i).SceneObject.SetActive(false);
+        Tools.EngineExt.SetChildActive(m_trCanvas?.Find("ui"), false);
         m_uiCamera = camera("always/uicamera");
         m_gameCamera = camera("always/Main Camera");
         m_camera3d = camera("always/camera3d");
@@ -81,14 +80,11 @@ public class APP : Behaviour
         m_googleAD = AddComponent<GoogleAD>();
 
         m_subScene = -1;
-        s_subScene = SubSceneLogin;
+        s_subScene = Consts.SubScene_login;
 
         _fixedHook = fixedStep;
         SceneObject.World.RootFixedHook = _fixedHook;
     }
-
-    // The shared constants hold the sub-scene ids once they are in; login is the first.
-    const int SubSceneLogin = 1;
 
     static Transform node(string path)
     {
@@ -110,16 +106,18 @@ public class APP : Behaviour
         initSingleton();
         UIManager.Instance.ShowUI(UI.UILogin, null, null);
         m_trRoot_game?.SceneObject.SetActive(true);
-        m_eventSystem = m_trAlways?.Find("EventSystem")?.SceneObject.GetComponent<Behaviour>();
+        m_eventSystem = m_trAlways?.Find("EventSystem")?.SceneObject.GetComponent<EventSystem>();
         InvokeRepeating(RepeatTime, 0, 1);
     }
 
     void initSingleton()
     {
         _ = UIManager.Instance;
-        // The language manager and the configuration holder come here, before the bridge.
+        _ = LanLogic.Instance;
+        _ = GameConfig.Manager.Instance;
         _ = SDKManager.Instance;
-        m_pickedLan = pickLanguage("");
+        m_pickedLan = pickLanguage(SaveDataManager.Instance.Get_str_kv(SaveDataManager.Type.lan, ""));
+        LanLogic.Instance.SetLan(m_pickedLan);
         AssetManager.Instance.InitOnce();
     }
 
@@ -135,6 +133,8 @@ public class APP : Behaviour
     {
         var size = m_trCanvas is RectTransform rt ? rt.Rect.Size : Vector2.Zero;
         var screen = new Vector2(Screen.Width, Screen.Height);
+        Consts.s_setting.m_canvasSize = size;
+        Consts.s_setting.m_screenSize = screen;
         Log.Info("canvas size " + size.Format() + ", screen size " + screen.Format());
     }
 
@@ -142,7 +142,9 @@ public class APP : Behaviour
 
     protected override void Update()
     {
+        step(static () => TweenManager.Instance.Update(), "tweens");
         step(static () => TimerManager.Instance.Update(), "timers");
+        step(static () => Net.Manager.Instance.Update(), "network");
         if (m_onUpdate != null) step(m_onUpdate, "update hook");
         if (Input.BackDown)
             step(static () => UIManager.Instance.GetTopUI()?.OnBack(), "back key");

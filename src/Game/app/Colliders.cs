@@ -23,3 +23,11 @@ public class ColliderBehavior : Behaviour
     /// <summary>Takes effect at the next creation.</summary>
     public void SetColliderType(int type) => colliderType = (ColliderType)type;
 }
+
+/// <summary>Box-against-box checks of the background colliders; they report no contacts.</summary>
+public static class ColliderManager
+{
+    public static bool _isCollide(BoxCollider2D a, BoxCollider2D b) => false;
+
+    public static List<BoxCollider2D> DoBoxCollider(BoxCollider2D box, List<BoxCollider2D> others) => new();
+}

@@ -11,9 +11,6 @@ public class ComponentHelper : Behaviour
         widgetCoin = 2,
     }
 
-    /// <summary>The layer name that leaves the object's layer as it is.</summary>
-    public const string s_layer_none = "none";
-
     public List<Action>? m_onEnable;
     public List<Action>? m_onDisable;
     public List<Action>? m_onDestroy;
@@ -23,7 +20,7 @@ public class ComponentHelper : Behaviour
     public Dictionary<string, string> m_allString = new();
     public TagType[]? m_tags;
     public string m_debugAllString = "";
-    public string m_layer = s_layer_none;
+    public string m_layer = Consts.s_layer_none;
 
     protected override void Awake() => SetLayer(SceneObject, m_layer);
 
@@ -111,7 +108,7 @@ public class ComponentHelper : Behaviour
         var c = get(obj);
         if (c == null) return;
         c.m_layer = layer ?? "";
-        if (string.IsNullOrEmpty(layer) || layer == s_layer_none) return;
+        if (string.IsNullOrEmpty(layer) || layer == Consts.s_layer_none) return;
         int index = obj.World.NameToLayer(layer);
         if (index < 0)
         {

@@ -2,21 +2,15 @@ using System.Numerics;
 
 /// <summary>
 /// Pointer events of one UI object forwarded to handlers set by code, with a long-press repeat and drags passed
-/// on to other objects. The UI's pointer dispatch calls the On* operations; the long press runs on real time.
+/// on to other objects. The long press runs on real time, so it goes on while game time is paused.
 /// </summary>
-public class EventListener : Behaviour
+public class EventListener : Behaviour,
+    IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+    IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler,
+    IScrollHandler, IUpdateSelectedHandler, ISelectHandler
 {
-    /// <summary>What a pointer event tells about the pointer, in screen pixels.</summary>
-    public class PointerData
-    {
-        public Vector2 position;
-        public Vector2 delta;
-        public Vector2 pressPosition;
-        public SceneObject? target;
-    }
-
-    public delegate void BaseDelegate(SceneObject obj, PointerData? data);
-    public delegate void PointerDelegate(SceneObject obj, PointerData data);
+    public delegate void BaseDelegate(SceneObject obj, BaseEventData data);
+    public delegate void PointerDelegate(SceneObject obj, PointerEventData data);
     public delegate void LongPressDelegate(SceneObject obj, int count, bool released);
 
     public BaseDelegate? m_onSelect, m_onUpdateSelect;
@@ -68,82 +62,92 @@ public class EventListener : Behaviour
         {
             float pressed = m_downTime;
             m_downTime = 0;
-            if (Time.RealTime - pressed < QUICK_TIME && Vector2.Distance(data.position, m_downPos) < QUICK_DIST)
+            if (Time.RealTime - pressed < QUICK_TIME && Vector2.Distance(data.Position, m_downPos) < QUICK_DIST)
                 m_onClick?.Invoke(obj, data);
         };
     }
 
-    public virtual void OnPointerEnter(PointerData data) => m_onEnter?.Invoke(SceneObject, data);
+    public void OnPointerEnter(PointerEventData e) => m_onEnter?.Invoke(SceneObject, e);
 
-    public virtual void OnPointerExit(PointerData data)
+    public void OnPointerExit(PointerEventData e)
     {
         m_isDown = false;
-        m_onExit?.Invoke(SceneObject, data);
+        m_onExit?.Invoke(SceneObject, e);
     }
 
-    public virtual void OnPointerDown(PointerData data)
+    public void OnPointerDown(PointerEventData e)
     {
         float now = Time.RealTime;
-        m_downPos = data.position;
+        m_downPos = e.Position;
         m_downTime = now;
         m_isDown = true;
         mLongPressCount = 0;
         m_nextPressTime = now + startTime_s;
-        m_onDown?.Invoke(SceneObject, data);
+        m_onDown?.Invoke(SceneObject, e);
     }
 
-    public virtual void OnPointerUp(PointerData data)
+    public void OnPointerUp(PointerEventData e)
     {
         m_isDown = false;
         mLongPressFunc?.Invoke(SceneObject, mLongPressCount, true);
-        m_onUp?.Invoke(SceneObject, data);
+        m_onUp?.Invoke(SceneObject, e);
     }
 
-    public virtual void OnPointerClick(PointerData data) => m_onClick?.Invoke(SceneObject, data);
+    public void OnPointerClick(PointerEventData e) => m_onClick?.Invoke(SceneObject, e);
 
-    public virtual void OnInitializePotentialDrag(PointerData data) { }
+    public void OnInitializePotentialDrag(PointerEventData e) { }
 
-    public virtual void OnBeginDrag(PointerData data)
+    public void OnBeginDrag(PointerEventData e)
     {
-        m_onBeginDrag?.Invoke(SceneObject, data);
-        passOn(data, static (l, d) => l.OnBeginDrag(d));
+        m_onBeginDrag?.Invoke(SceneObject, e);
+        passOn(e, ExecuteEvents.BeginDragHandler);
     }
 
-    public virtual void OnDrag(PointerData data)
+    public void OnDrag(PointerEventData e)
     {
-        if (Vector2.Distance(data.position, m_downPos) > LongPressCancelDistance && Time.RealTime - m_downTime < startTime_s)
+        if (Vector2.Distance(e.Position, m_downPos) > LongPressCancelDistance && Time.RealTime - m_downTime < startTime_s)
             m_isDown = false;
-        m_onDrag?.Invoke(SceneObject, data);
-        passOn(data, static (l, d) => l.OnDrag(d));
+        m_onDrag?.Invoke(SceneObject, e);
+        passOn(e, ExecuteEvents.DragHandler);
     }
 
-    public virtual void OnEndDrag(PointerData data)
+    public void OnEndDrag(PointerEventData e)
     {
-        m_onEndDrag?.Invoke(SceneObject, data);
-        passOn(data, static (l, d) => l.OnEndDrag(d));
+        m_onEndDrag?.Invoke(SceneObject, e);
+        passOn(e, ExecuteEvents.EndDragHandler);
     }
 
-    public virtual void OnScroll(PointerData data) { }
-    public virtual void OnUpdateSelected(PointerData? data) => m_onUpdateSelect?.Invoke(SceneObject, data);
-    public virtual void OnSelect(PointerData? data) => m_onSelect?.Invoke(SceneObject, data);
+    public void OnDrop(PointerEventData e) { }
+    public void OnScroll(PointerEventData e) { }
+    public void OnUpdateSelected(BaseEventData e) => m_onUpdateSelect?.Invoke(SceneObject, e);
+    public void OnSelect(BaseEventData e) => m_onSelect?.Invoke(SceneObject, e);
 
     static bool s_passing;
 
-    /// <summary>Delivers the event to the listeners of the objects the drags are passed on to (one level deep).</summary>
-    void passOn(PointerData data, Action<EventListener, PointerData> func)
+    /// <summary>Delivers the event to the receivers of the objects the drags are passed on to (one level deep).</summary>
+    void passOn<T>(PointerEventData e, ExecuteEvents.EventFunction<T> func) where T : class, IEventSystemHandler
     {
         if (m_needHandleObjs.Count == 0 || s_passing) return;
         s_passing = true;
         try
         {
             foreach (var o in m_needHandleObjs.ToArray())
-            {
-                if (!o.IsAlive() || o == SceneObject) continue;
-                var l = o.GetComponent<EventListener>();
-                if (l != null) func(l, data);
-            }
+                if (o.IsAlive() && o != SceneObject) ExecuteEvents.Execute(o, e, func);
         }
         finally { s_passing = false; }
+    }
+
+    /// <summary>Runs the event on each listed object that lies under the pointer.</summary>
+    public void PassEvent<T>(PointerEventData e, ExecuteEvents.EventFunction<T> func) where T : class, IEventSystemHandler
+    {
+        if (m_needHandleObjs.Count == 0) return;
+        var hits = new List<RaycastResult>();
+        UIRaycaster.RaycastAll(SceneObject.World, e.Position, hits);
+        foreach (var hit in hits)
+        {
+            var o = hit.SceneObject;
+            if (o != null && o != SceneObject && m_needHandleObjs.Contains(o)) ExecuteEvents.Execute(o, e, func);
+        }
     }
 
     protected override void Update()

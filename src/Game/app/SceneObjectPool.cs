@@ -159,6 +159,11 @@ public class SceneObjectPool : Singleton<SceneObjectPool>
         }
     }
 
+    /// <summary>Debug text of the pool table: each key with its free and batch counts.</summary>
+    public string Dump() => Tools.Default.DumpDict(allObjs, null,
+        static i => "free:" + i.pool.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+                    " batch:" + i.newCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     internal PoolInfo? GetInfo(string key) => allObjs.TryGetValue(key, out var i) ? i : null;
 }
 

@@ -1,6 +1,7 @@
 /// <summary>
 /// Stand-in of the screen manager: records what is asked of it. Screens it knows are the UIBase components
-/// found on the children of the canvas layer "ui".
+/// found on the children of the canvas layer "ui"; the few stand-in screens the message layer talks to
+/// (spinner, message box, toast) are made on their first show and handed to the after-load callback at once.
 /// </summary>
 public class UIManager : Singleton<UIManager>
 {
@@ -8,9 +9,15 @@ public class UIManager : Singleton<UIManager>
     internal readonly List<string> m_record = new();
 
     readonly Transform? m_layerUI;
-
-    /// <summary>Screens that answer GetUI (tests and other stand-ins put them here).</summary>
+    /// <summary>Screens that answer GetUI; tests put the shooter's display here.</summary>
     internal readonly Dictionary<UI, UIBase> m_screens = new();
+
+    static readonly Dictionary<UI, Func<SceneObject, UIBase>> s_standIns = new()
+    {
+        [UI.UILoading] = o => o.AddComponent<UILoading>(),
+        [UI.DlgCommon] = o => o.AddComponent<DlgCommon>(),
+        [UI.DlgCommonTip] = o => o.AddComponent<DlgCommonTip>(),
+    };
 
     public UIManager()
     {
@@ -18,16 +25,45 @@ public class UIManager : Singleton<UIManager>
         m_record.Add("new");
     }
 
-    public void ShowUI(UI id, Action<UIBase>? onLoaded = null, Action<UIBase>? onHidden = null) => m_record.Add("ShowUI " + id);
+    public void ShowUI(UI id, Action<UIBase>? onLoaded = null, Action<UIBase>? onHidden = null)
+    {
+        m_record.Add("ShowUI " + id);
+        deliver(id, onLoaded);
+    }
 
-    public void CallUI(UI id, Action<UIBase>? onLoaded) => m_record.Add("CallUI " + id);
+    public void CallUI(UI id, Action<UIBase>? onLoaded)
+    {
+        m_record.Add("CallUI " + id);
+        deliver(id, onLoaded);
+    }
 
-    public void HideUI(UI id, Action? cb = null) => m_record.Add("HideUI " + id);
+    public void HideUI(UI id, Action? cb = null)
+    {
+        m_record.Add("HideUI " + id);
+        if (m_screens.TryGetValue(id, out var screen) && screen.IsAlive()) screen.SceneObject.SetActive(false);
+        cb?.Invoke();
+    }
 
     public UIBase? GetUI(UI id)
     {
         m_record.Add("GetUI " + id);
         return m_screens.TryGetValue(id, out var screen) && screen.IsAlive() ? screen : null;
+    }
+
+    /// <summary>Whether a stand-in screen of the id is shown.</summary>
+    public bool IsVisible(UI id) => m_screens.TryGetValue(id, out var screen) && screen.IsAlive() && screen.SceneObject.ActiveSelf;
+
+    void deliver(UI id, Action<UIBase>? onLoaded)
+    {
+        if (!s_standIns.TryGetValue(id, out var make)) return;
+        if (!m_screens.TryGetValue(id, out var screen) || !screen.IsAlive())
+        {
+            var parent = APP.Instance != null && APP.Instance.IsAlive() ? APP.Instance.m_trCanvas?.Find("top") : null;
+            screen = make(new SceneObject(id.ToString(), parent, rect: true));
+            m_screens[id] = screen;
+        }
+        screen.SceneObject.SetActive(true);
+        onLoaded?.Invoke(screen);
     }
 
     /// <summary>The screen of the last active child of the "ui" layer, or null.</summary>

@@ -1,5 +1,4 @@
 using msg;
-using ProtoBuf;
 
 namespace Net;
 
@@ -37,11 +36,12 @@ public static class EnvelopeCodec
             error = "no message";
             return -1;
         }
-        writer.GetSpan(FrameCodec.HeaderSize);
-        writer.Advance(FrameCodec.HeaderSize);
+        var stream = writer.Stream;
+        Span<byte> header = stackalloc byte[FrameCodec.HeaderSize];
+        stream.Write(header);
         try
         {
-            Serializer.Serialize(writer, message);
+            ProtocolModel.Instance.Serialize(stream, message);
         }
         catch (Exception e)
         {
@@ -56,7 +56,7 @@ public static class EnvelopeCodec
             writer.Reset();
             return -1;
         }
-        FrameCodec.WriteHeader(writer.WrittenSpanMutable, kind, body);
+        FrameCodec.WriteHeader(writer.Buffer, kind, body);
         return writer.WrittenCount;
     }
 
@@ -70,17 +70,17 @@ public static class EnvelopeCodec
     /// <summary>The Protocol Buffers encoding of a message, without any framing.</summary>
     public static byte[] EncodeBody<T>(T message) where T : class
     {
-        var writer = new FrameWriter(256);
-        Serializer.Serialize(writer, message);
-        return writer.WrittenSpan.ToArray();
+        var stream = new MemoryStream();
+        ProtocolModel.Instance.Serialize(stream, message);
+        return stream.ToArray();
     }
 
     /// <summary>Decodes one message; false with <paramref name="error"/> set when the bytes are not one.</summary>
-    public static bool TryDecode<T>(ReadOnlySpan<byte> body, out T? message, out string? error) where T : class
+    public static bool TryDecode<T>(ReadOnlyMemory<byte> body, out T? message, out string? error) where T : class
     {
         try
         {
-            message = Serializer.Deserialize<T>(body);
+            message = ProtocolModel.Instance.Deserialize<T>(body);
             error = null;
             return message != null;
         }
@@ -114,18 +114,18 @@ public static class EnvelopeCodec
     /// Decodes the payload of a frame (packet kind and body) into its envelope. <paramref name="kind"/>
     /// is the packet kind as read (signed 16-bit), 0 when fewer than two bytes came.
     /// </summary>
-    public static DecodeStatus DecodePayload(ReadOnlySpan<byte> payload, out int kind, out object? envelope, out string? error)
+    public static DecodeStatus DecodePayload(ReadOnlyMemory<byte> payload, out int kind, out object? envelope, out string? error)
     {
         envelope = null;
         error = null;
         kind = 0;
         if (payload.Length < FrameCodec.KindSize) return DecodeStatus.NoKind;
-        kind = FrameCodec.ReadInt16(payload);
+        kind = FrameCodec.ReadInt16(payload.Span);
         return DecodeBody(kind, payload[FrameCodec.KindSize..], out envelope, out error);
     }
 
     /// <summary>Decodes the body of a frame of packet kind <paramref name="kind"/>.</summary>
-    public static DecodeStatus DecodeBody(int kind, ReadOnlySpan<byte> body, out object? envelope, out string? error)
+    public static DecodeStatus DecodeBody(int kind, ReadOnlyMemory<byte> body, out object? envelope, out string? error)
     {
         envelope = null;
         error = null;

@@ -1,7 +1,7 @@
 namespace Net;
 
 /// <summary>
-/// Cuts whole frames out of bytes as they arrive in pieces of any size. A length field out of range
+/// Cuts whole frames out of bytes as they arrive in chunks of any size. A length field out of range
 /// empties the cutter (the bytes behind it cannot be framed) and is reported once.
 /// </summary>
 public sealed class FrameCutter
@@ -48,14 +48,14 @@ public sealed class FrameCutter
     /// (valid until the next <see cref="Push"/>); on BadLength the cutter has been emptied;
     /// <paramref name="length"/> is the length field as read.
     /// </summary>
-    public FrameStatus Next(out ReadOnlySpan<byte> payload, out int length)
+    public FrameStatus Next(out ReadOnlyMemory<byte> payload, out int length)
     {
         payload = default;
         var status = FrameCodec.Inspect(_buffer.AsSpan(_start, Math.Min(_count, FrameCodec.LengthFieldSize)), _count, out length);
         switch (status)
         {
             case FrameStatus.Complete:
-                payload = _buffer.AsSpan(_start + FrameCodec.LengthFieldSize, length);
+                payload = _buffer.AsMemory(_start + FrameCodec.LengthFieldSize, length);
                 _start += FrameCodec.LengthFieldSize + length;
                 _count -= FrameCodec.LengthFieldSize + length;
                 if (_count == 0) _start = 0;

@@ -1,48 +1,29 @@
-using System.Buffers;
-
 namespace Net;
 
 /// <summary>
-/// A reusable growable byte buffer that the Protocol Buffers encoder writes into; a frame is built in
-/// it with its header first, so sending a message copies its bytes once.
+/// A reusable buffer in which whole frames are built: header first, then the encoder writes the
+/// body behind it, so sending a message copies its bytes once.
 /// </summary>
-public sealed class FrameWriter : IBufferWriter<byte>
+public sealed class FrameWriter
 {
-    byte[] _buffer;
-    int _written;
+    readonly MemoryStream _stream;
 
-    public FrameWriter(int capacity = FrameCodec.MaxFrameSize) => _buffer = new byte[Math.Max(capacity, 16)];
+    public FrameWriter(int capacity = FrameCodec.MaxFrameSize) => _stream = new MemoryStream(Math.Max(capacity, 16));
 
-    public int WrittenCount => _written;
-    public byte[] Buffer => _buffer;
-    public ReadOnlySpan<byte> WrittenSpan => _buffer.AsSpan(0, _written);
-    public Span<byte> WrittenSpanMutable => _buffer.AsSpan(0, _written);
+    public int WrittenCount => (int)_stream.Length;
+    /// <summary>The underlying array; its first <see cref="WrittenCount"/> bytes are the frame.</summary>
+    public byte[] Buffer => _stream.GetBuffer();
+    public ReadOnlySpan<byte> WrittenSpan => _stream.GetBuffer().AsSpan(0, WrittenCount);
+    public int Capacity => _stream.Capacity;
 
-    public void Reset() => _written = 0;
+    internal MemoryStream Stream => _stream;
 
-    public void Advance(int count)
+    public void Reset() => _stream.SetLength(0);
+
+    /// <summary>Empties the writer and gives back memory grown by an oversized message.</summary>
+    public void Trim(int capacity = FrameCodec.MaxFrameSize)
     {
-        if (count < 0 || _written + count > _buffer.Length) throw new ArgumentOutOfRangeException(nameof(count));
-        _written += count;
-    }
-
-    public Memory<byte> GetMemory(int sizeHint = 0)
-    {
-        Ensure(sizeHint);
-        return _buffer.AsMemory(_written);
-    }
-
-    public Span<byte> GetSpan(int sizeHint = 0)
-    {
-        Ensure(sizeHint);
-        return _buffer.AsSpan(_written);
-    }
-
-    void Ensure(int sizeHint)
-    {
-        int need = Math.Max(sizeHint, 1);
-        if (_buffer.Length - _written >= need) return;
-        int size = Math.Max(_buffer.Length * 2, _written + need);
-        Array.Resize(ref _buffer, size);
+        _stream.SetLength(0);
+        if (_stream.Capacity > capacity) _stream.Capacity = capacity;
     }
 }

@@ -2,18 +2,21 @@ using Nebrix.Engine;
 
 namespace Game.Tests.App;
 
-/// <summary>A fresh headless host and fresh shell singletons for each test.</summary>
+/// <summary>A fresh headless host, fresh shell singletons and a temporary local store for each test.</summary>
 public abstract class AppFixture : IDisposable
 {
     protected readonly HeadlessHost Host;
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "nebrix-app-" + Guid.NewGuid().ToString("N"));
 
     protected AppFixture()
     {
         ResetShell();
+        AppPaths.OverrideWritableFolder(_dir);
+        SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(_dir, "prefs.json"));
         Host = new HeadlessHost();
     }
 
-    internal static void ResetShell()
+    static void ResetShell()
     {
         global::APP.ResetForTests();
         TimerManager.ResetForTests();
@@ -24,11 +27,20 @@ public abstract class AppFixture : IDisposable
         Singleton<SDKManager>.ResetForTests();
         Singleton<AssetManager>.ResetForTests();
         Singleton<NebrixManager>.ResetForTests();
+        Singleton<TweenManager>.ResetForTests();
+        Singleton<global::Net.Manager>.ResetForTests();
+        Singleton<LanLogic>.ResetForTests();
+        Singleton<global::GameConfig.Manager>.ResetForTests();
+        Singleton<SaveDataManager>.ResetForTests();
         EventManager.Instance = null;
     }
 
     /// <summary>Builds the game scene; its root component starts in the next frame.</summary>
     protected global::APP BuildScene() => GameScene.Build();
 
-    public virtual void Dispose() => ResetShell();
+    public virtual void Dispose()
+    {
+        ResetShell();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
 }

@@ -135,9 +135,9 @@ public sealed class SaveDataManagerTests : IDisposable
         var held = DataSaveData.Instance.Get();
         Assert.Equal((1, "{\"m_hasJumpTo5Star\":1}"), (held.nVersionData1, held.saveData1));
         Assert.Equal(("", 0), (held.saveData2, held.nVersionData2));
-        var sent = Assert.Single(MsgManager.Instance.m_sentSaveData);
-        Assert.Same(held, sent.Data);
-        Assert.Same(callback, sent.Callback);
+        var sent = MsgManager.Instance.m_allSendRecord[msg.IDMsg.setSaveData];
+        Assert.Same(held, sent.m_msgC2S.allMsg.saveData);
+        Assert.Same(callback, sent.m_onReceiveData);
 
         var again = _save.GetSaveDataToServer1(out version);
         Assert.Equal((1, 1), (again.m_hasJumpTo5Star, version));

@@ -69,10 +69,10 @@ public class FramingTests
         {
             var cutter = new FrameCutter(64);
             var got = new List<string>();
-            foreach (var piece in new[] { stream[..split], stream[split..] })
+            foreach (var chunk in new[] { stream[..split], stream[split..] })
             {
-                cutter.Push(piece);
-                while (cutter.Next(out var payload, out _) == FrameStatus.Complete) got.Add(Hex(payload));
+                cutter.Push(chunk);
+                while (cutter.Next(out var payload, out _) == FrameStatus.Complete) got.Add(Hex(payload.Span));
             }
             Assert.True(expected.SequenceEqual(got), "split at " + split);
             Assert.Equal(0, cutter.Buffered);
@@ -83,19 +83,19 @@ public class FramingTests
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(1000)]
-    public void Random_piece_sizes_give_the_same_frames(int maxPiece)
+    public void Random_chunk_sizes_give_the_same_frames(int maxChunk)
     {
         var frames = SomeFrames();
         var stream = Stream(frames.Concat(frames).ToArray());
-        var random = new Random(maxPiece);
+        var random = new Random(maxChunk);
         var cutter = new FrameCutter();
         var got = new List<string>();
         for (int at = 0; at < stream.Length;)
         {
-            int n = Math.Min(stream.Length - at, random.Next(1, maxPiece + 1));
+            int n = Math.Min(stream.Length - at, random.Next(1, maxChunk + 1));
             cutter.Push(stream.AsSpan(at, n));
             at += n;
-            while (cutter.Next(out var payload, out _) == FrameStatus.Complete) got.Add(Hex(payload));
+            while (cutter.Next(out var payload, out _) == FrameStatus.Complete) got.Add(Hex(payload.Span));
         }
         Assert.Equal(frames.Concat(frames).Select(f => Hex(f.AsSpan(2))), got);
     }

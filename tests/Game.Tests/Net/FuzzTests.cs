@@ -6,20 +6,21 @@ namespace Game.Tests.Net;
 /// <summary>Random and mutated frames through the cutter, the decoder and the manager: nothing may throw.</summary>
 public class FuzzTests
 {
-    internal static byte[] NextFrame(Random random)
+    /// <summary>Valid frames of random envelopes, made once; mutations start from them.</summary>
+    internal static byte[][] Pool(Random random, int count) => Enumerable.Range(0, count).Select(_ =>
+    {
+        var kind = (IDMsg)random.Next(1, 4);
+        return EnvelopeCodec.EncodeFrame(kind, RandomMessages.Make(EnvelopeCodec.EnvelopeType((int)kind)!, random)) ?? new byte[] { 0, 2, 0, 2 };
+    }).ToArray();
+
+    internal static byte[] NextFrame(Random random, byte[][] pool)
     {
         int pick = random.Next(10);
-        if (pick < 3)
-        {
-            var kind = (IDMsg)random.Next(1, 4);
-            var type = EnvelopeCodec.EnvelopeType((int)kind)!;
-            var frame = EnvelopeCodec.EncodeFrame(kind, RandomMessages.Make(type, random));
-            return frame ?? new byte[] { 0, 2, 0, 2 };
-        }
+        var source = pool[random.Next(pool.Length)];
+        if (pick < 3) return source;
         if (pick < 8)
         {
-            var kind = (IDMsg)random.Next(1, 4);
-            var bytes = EnvelopeCodec.EncodeFrame(kind, RandomMessages.Make(EnvelopeCodec.EnvelopeType((int)kind)!, random))!.ToList();
+            var bytes = source.ToList();
             for (int m = random.Next(1, 4); m > 0 && bytes.Count > 0; m--)
             {
                 int at = random.Next(bytes.Count);
@@ -54,11 +55,12 @@ public class FuzzTests
     public void Random_and_mutated_frames_never_throw_out_of_the_cutter_and_decoder()
     {
         var random = new Random(20240607);
+        var pool = Pool(random, 400);
         var cutter = new FrameCutter();
         int ok = 0, bad = 0;
-        for (int i = 0; i < 10000; i++)
+        for (int i = 0; i < 30000; i++)
         {
-            var frame = NextFrame(random);
+            var frame = NextFrame(random, pool);
             for (int at = 0; at < frame.Length;)
             {
                 int n = Math.Min(frame.Length - at, random.Next(1, 64));
@@ -76,14 +78,15 @@ public class FuzzTests
             if (random.Next(2) == 0) cutter.Clear();
         }
         // the mix must really reach both sides
-        Assert.InRange(ok, 1000, 10000);
-        Assert.InRange(bad, 1000, 20000);
+        Assert.InRange(ok, 3000, 30000);
+        Assert.InRange(bad, 3000, 60000);
     }
 
     [Fact]
     public void Random_and_mutated_frames_never_throw_out_of_the_manager()
     {
         var random = new Random(77);
+        var pool = Pool(random, 200);
         var manager = new Manager();
         int delivered = 0;
         manager.SetReceiveCallback(d =>
@@ -93,9 +96,9 @@ public class FuzzTests
             Assert.True(EnvelopeCodec.IsComplete(d.MsgMain));
         });
         var buffer = manager.mConnectInstance.ReceiveBuffer;
-        for (int i = 0; i < 3000; i++)
+        for (int i = 0; i < 10000; i++)
         {
-            var frame = NextFrame(random);
+            var frame = NextFrame(random, pool);
             buffer.Write(frame, 0, frame.Length);
             manager.makePackets();
             manager.processPackets();
@@ -105,6 +108,6 @@ public class FuzzTests
             manager.makePackets();
             manager.processPackets();
         }
-        Assert.InRange(delivered, 100, 3000);
+        Assert.InRange(delivered, 300, 10000);
     }
 }

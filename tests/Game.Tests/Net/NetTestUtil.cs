@@ -94,6 +94,27 @@ sealed class LoopbackServer : IDisposable
 
     public void Send(byte[] bytes) => Accept().Send(bytes);
 
+    /// <summary>Whether the client has closed its end (reading gives the end of the stream).</summary>
+    public bool SeesEndOfStream(int waitMs = 2000)
+    {
+        var socket = Accept();
+        var buf = new byte[4096];
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < waitMs)
+        {
+            if (!socket.Poll(20_000, SelectMode.SelectRead)) continue;
+            try
+            {
+                if (socket.Receive(buf) == 0) return true;
+            }
+            catch (SocketException)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void Dispose()
     {
         try { _client?.Close(); } catch (Exception) { }

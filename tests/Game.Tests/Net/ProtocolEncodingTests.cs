@@ -138,6 +138,12 @@ public class ProtocolEncodingTests
 
         var head = Serializer.Deserialize<HeadS2C>(Bytes("08 e7 07").AsSpan());
         Assert.Equal(999, (int)head.ID);
+
+        // the compiled model of the codec agrees
+        Assert.Equal(DecodeStatus.Ok, EnvelopeCodec.DecodePayload(Bytes("00 03 0a 03 08 e7 07 12 04 1a 02 10 05"), out _, out var envelope, out _));
+        var notify = (NotifyS2C)envelope!;
+        Assert.Equal(999, (int)notify.head.ID);
+        Assert.Equal(5, notify.allMsg.fortune!.nCoinChange);
     }
 
     static readonly Type[] s_messageTypes = typeof(MsgC2S).Assembly.GetTypes()

@@ -250,7 +250,8 @@ public class TcpConnectionTests
         Assert.Equal(1, counts.Lost);
         Assert.False(conn.IsConnected());
         // the peer sees the three bytes and then the end of the stream, never a completed bad frame
-        Assert.Equal(frame[..3], server.ReadAvailable(300));
+        Assert.Equal(frame[..3], server.ReadExactly(3));
+        Assert.True(server.SeesEndOfStream());
     }
 
     [Fact]
@@ -297,11 +298,13 @@ public class TcpConnectionTests
         var (conn, counts) = Connected(server, new TcpConnection());
         Put(conn, "00 05");
         conn.ReceiveBuffer.Write(new byte[3], 0, 3);
+        using var log = Log.Capture();
         conn.Disconnect();
+        Assert.False(log.Contains("disconnect error: "));
         Assert.Equal((0, 0), (conn.SendBuffer.Length, conn.ReceiveBuffer.Length));
         Assert.Null(conn.ClientTcp);
         Assert.False(conn.Update());
-        Assert.Empty(server.ReadAvailable(100));
+        Assert.True(server.SeesEndOfStream());
         Assert.Equal(0, counts.Lost);
         conn.Dispose();
     }

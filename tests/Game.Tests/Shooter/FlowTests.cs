@@ -136,7 +136,7 @@ public class FlowTests : ShooterFixture
         Assert.Equal(40 + 500 + 3 - 10, Mgr.GetTotalScore());
 
         Logic.m_action = NebrixLogic.EAction.exit;
-        Assert.Equal(new[] { "JumpToMain" }, Helper.s_record);
+        Assert.Equal(new[] { "JumpToMain" }, Helper.s_calls);
         Assert.False(Logic.IsInRoom());
         Host.Frame();
         Assert.False(GameNebrix.Instance.IsAlive());

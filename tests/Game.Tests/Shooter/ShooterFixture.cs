@@ -39,7 +39,7 @@ public abstract class ShooterFixture : IDisposable
         PlayerCadanBehaviour.ResetForTests();
         BossBehaviour.ResetForTests();
         WidgetCountdown.s_record.Clear();
-        Helper.s_record.Clear();
+        Helper.s_calls.Clear();
         NebrixCoord.s_cameraOverride = null;
         NebrixCoord.s_rect_screen = default;
         NebrixCoord.s_rect_world = default;

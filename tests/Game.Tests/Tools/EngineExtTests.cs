@@ -266,6 +266,72 @@ public class EngineExtConversionTests
     }
 
     [Fact]
+    public void Short_forms_use_the_root_cameras_and_kept_sizes()
+    {
+        var saved = (APP.Instance, Consts.s_setting.m_canvasSize, Consts.s_setting.m_screenSize);
+        try
+        {
+            var ui = MakeCamera("uiCam", Vector3.Zero, 5);
+            var game = MakeCamera("gameCam", new Vector3(10, 0, 0), 2.5f);
+            APP.Instance = new APP { m_uiCamera = ui, m_gameCamera = game };
+            Consts.s_setting.m_canvasSize = Canvas;
+            Consts.s_setting.m_screenSize = Wide;
+
+            var world = EngineExt.UIToWorldPoint(new Vector3(375, 667, 10));
+            Assert.Equal(5f * 1000 / 1334, world.X, 3);
+            Assert.Equal(375f, EngineExt.WorldToUIPoint(world).X, 2);
+            Assert.Equal(2f, EngineExt.Game2UIPoint(new Vector3(11, 1, 0)).X, 4);
+            Assert.Equal(11f, EngineExt.UI2GamePoint(new Vector3(2, 2, 0)).X, 4);
+
+            var rect = new SceneObject("tip", null, rect: true).RectTransform!;
+            rect.SizeDelta = new Vector2(100, 50);
+            rect.Position = new Vector3(0.5f, 1, 0);
+            var r = global::Tools.UI.GetUIRect(rect);
+            Assert.Equal(0.5f * 1334 / 10 * 750 / 1000 - 50, r.XMin, 3); // world units to pixels to canvas units
+            Assert.Equal(100f, r.Width, 3);
+        }
+        finally
+        {
+            (APP.Instance, Consts.s_setting.m_canvasSize, Consts.s_setting.m_screenSize) = saved;
+        }
+    }
+
+    [Fact]
+    public void Short_forms_without_a_root_log_and_give_zero()
+    {
+        var saved = APP.Instance;
+        try
+        {
+            APP.Instance = null;
+            using var log = Log.Capture();
+            Assert.Equal(Vector3.Zero, EngineExt.UIToWorldPoint(Vector3.One));
+            Assert.True(log.Contains(LogLevel.Error, "no ui camera UIToWorldPoint"));
+        }
+        finally
+        {
+            APP.Instance = saved;
+        }
+    }
+
+    [Theory]
+    // half = 200 / 2 + 25 = 125 px; the right bound uses the design width 750 on this 1000 px screen.
+    [InlineData(0f, 0f)]
+    [InlineData(-5f, -2.8110945f)]
+    [InlineData(9f, 0.9370315f)]
+    public void Side_placement_keeps_the_rect_inside_the_design_width(float x, float expected)
+    {
+        var ui = MakeCamera("uiCam", Vector3.Zero, 5);
+        var rect = new SceneObject("tip", null, rect: true).RectTransform!;
+        rect.SizeDelta = new Vector2(200, 10);
+        var pointer = new SceneObject("arrow");
+        pointer.Transform.Position = new Vector3(0, 3, 0);
+        EngineExt.CheckAndSetPosition_h(rect, pointer.Transform, new Vector3(x, 2, 0), 25, ui, 750);
+        Assert.Equal(expected, rect.Position.X, 4);
+        Assert.Equal(2f, rect.Position.Y, 4);
+        Assert.Equal(new Vector3(x, 3, 0), pointer.Transform.Position);
+    }
+
+    [Fact]
     public void Click_test_and_rects()
     {
         var ui = MakeCamera("uiCam", Vector3.Zero, 5);

@@ -15,7 +15,7 @@ public class WindowSmokeTests
     public void ProgramRunsAndDrawsItsScreen()
     {
         if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: window smoke test not run"); return; }
-        using var host = Nebrix.Desktop.Program.Start(unthrottled: true);
+        using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);
         host.RunFrames(300, 1f / 60f);
         Assert.True(Time.FrameCount >= 300);
 

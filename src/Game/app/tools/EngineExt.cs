@@ -8,10 +8,13 @@ namespace Tools;
 /// and row lists, conversions between canvas, screen and camera world points, rect sizes and centring.
 /// Main thread only.
 /// </summary>
-public static class EngineExt
+public static partial class EngineExt
 {
     /// <summary>Colours saved by DisableButton, by scene object; never removed.</summary>
     public static readonly Dictionary<SceneObject, Color> s_savedBtnColor = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Quits the application (the window host ends its loop).</summary>
+    public static void ExitApp() => Nebrix.Engine.Application.Quit();
 
     // ---------- logging ----------
 
@@ -241,6 +244,83 @@ public static class EngineExt
 
     public static Vector3 UI2GamePoint(Vector3 p, Camera uiCamera, Camera gameCamera) => Game2UIPoint(p, uiCamera, gameCamera);
 
+    // The short forms below use the root component's cameras and the kept canvas and screen sizes.
+
+    static Vector2 CanvasSize => Consts.s_setting.m_canvasSize;
+    static Vector2 ScreenSize => Consts.s_setting.m_screenSize;
+
+    static Camera? UICamera(string what)
+    {
+        var cam = APP.Instance?.m_uiCamera;
+        if (cam == null) Nebrix.Engine.Log.Error("no ui camera " + what);
+        return cam;
+    }
+
+    static Camera? GameCamera(string what)
+    {
+        var cam = APP.Instance?.m_gameCamera;
+        if (cam == null) Nebrix.Engine.Log.Error("no game camera " + what);
+        return cam;
+    }
+
+    public static Vector3 UIToWorldPoint(Vector3 p)
+    {
+        var ui = UICamera("UIToWorldPoint");
+        return ui == null ? Vector3.Zero : UIToWorldPoint(p, CanvasSize, ScreenSize, ui);
+    }
+
+    public static float UIToWorldLen(float len)
+    {
+        var ui = UICamera("UIToWorldLen");
+        return ui == null ? 0 : UIToWorldLen(len, CanvasSize, ScreenSize, ui);
+    }
+
+    /// <summary>Canvas point of a UI world point.</summary>
+    public static Vector3 WorldToUIPoint(Vector3 p)
+    {
+        var ui = UICamera("WorldToUIPoint");
+        return ui == null ? Vector3.Zero : WorldToUIPoint(p, CanvasSize, ScreenSize, ui);
+    }
+
+    public static Vector3 Game2UIPoint(Vector3 p)
+    {
+        var game = GameCamera("Game2UIPoint");
+        var ui = UICamera("Game2UIPoint");
+        return game == null || ui == null ? Vector3.Zero : Game2UIPoint(p, game, ui);
+    }
+
+    public static Vector3 UI2GamePoint(Vector3 p)
+    {
+        var game = GameCamera("UI2GamePoint");
+        var ui = UICamera("UI2GamePoint");
+        return game == null || ui == null ? Vector3.Zero : UI2GamePoint(p, ui, game);
+    }
+
+    /// <summary>
+    /// Places the rect at pos with its x kept half its width plus the margin inside the screen's left and
+    /// the design width's right; the pointer, when given, keeps the unclamped x.
+    /// </summary>
+    public static void CheckAndSetPosition_h(RectTransform rect, Transform? pointer, Vector3 pos, int margin)
+    {
+        var ui = UICamera("CheckAndSetPosition_h");
+        if (ui == null) return;
+        CheckAndSetPosition_h(rect, pointer, pos, margin, ui, Consts.s_setting.m_designSize.X);
+    }
+
+    public static void CheckAndSetPosition_h(RectTransform rect, Transform? pointer, Vector3 pos, int margin, Camera uiCamera, float designWidth)
+    {
+        float half = GetRectSize(rect).X / 2 + margin;
+        float left = uiCamera.ScreenToWorldPoint(new Vector3(half, 0, 0)).X;
+        float right = uiCamera.ScreenToWorldPoint(new Vector3(designWidth - half, 0, 0)).X;
+        float x = pos.X < left ? left : pos.X > right ? right : pos.X;
+        rect.Position = new Vector3(x, pos.Y, pos.Z);
+        if (pointer != null)
+        {
+            var p = pointer.Position;
+            pointer.Position = new Vector3(pos.X, p.Y, p.Z);
+        }
+    }
+
     /// <summary>Whether the screen point lies inside the rect seen through the camera (null: screen space).</summary>
     public static bool CheckClickInTransform(RectTransform rect, float sx, float sy, Camera? camera)
     {
@@ -309,6 +389,10 @@ public static class UI
     /// <summary>The rect in its parent's units, from the anchored position, size delta, scale and pivot.</summary>
     public static Rect GetLocalRect(RectTransform rect) => RectAround(rect, rect.AnchoredPosition);
 
+    /// <summary>The rect in canvas units, through the root component's UI camera.</summary>
+    public static Rect GetUIRect(RectTransform rect) =>
+        RectAround(rect, EngineExt.WorldToUIPoint(rect.Position) is var c ? new Vector2(c.X, c.Y) : default);
+
     /// <summary>The rect in canvas units; exact for rects whose anchors coincide.</summary>
     public static Rect GetUIRect(RectTransform rect, Vector2 canvasSize, Vector2 screenSize, Camera uiCamera)
     {
@@ -326,7 +410,7 @@ public static class UI
 }
 
 /// <summary>Helpers for tools that run outside play.</summary>
-public static class Editor
+public static partial class Editor
 {
     /// <summary>The game always runs in this program; there is no editor mode.</summary>
     public static bool IsEditorMode() => false;

@@ -9,11 +9,8 @@ public static class Format
     static readonly CultureInfo s_inv = CultureInfo.InvariantCulture;
     static readonly Regex s_richTag = new("<.+?>", RegexOptions.CultureInvariant);
 
-    /// <summary>
-    /// Localised text by key. The language layer points this at its lookup when it starts; until then a
-    /// key comes back the way a missing row does ("!!" and the key), so numbers still show.
-    /// </summary>
-    public static Func<string, string> s_getText = key => "!!" + key.ToLowerInvariant();
+    /// <summary>Localised text by key, read at every call so a language switch shows at once; tests swap it.</summary>
+    public static Func<string, string> s_getText = key => LanLogic.Instance.Get(key);
 
     static string Word(Func<string, string> text, string key) => text(key) ?? "";
     static string D(int n) => n.ToString(s_inv);

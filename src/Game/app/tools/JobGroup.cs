@@ -120,9 +120,10 @@ public class JobGroup
         }
     }
 
-    /// <summary>The root object's first live behaviour: the root component.</summary>
+    /// <summary>The root component; before it exists, the first live behaviour of the root object.</summary>
     static Behaviour? RootComponent()
     {
+        if (APP.Instance.IsAlive() && APP.Instance!.IsActiveAndEnabled) return APP.Instance;
         var always = World.Current.Find("always");
         if (always == null || always.IsDestroyed) return null;
         foreach (var c in always.Components)

@@ -55,7 +55,7 @@ public class Manager : Singleton<Manager>
         if (size < 0)
         {
             Log.Error("send refused " + idmsg + " " + (msg is MsgC2S q ? q.head.ID.ToString() : msg.GetType().Name) + ": " + error);
-            if (m_frameWriter.Buffer.Length > 4 * FrameCodec.MaxFrameSize) m_frameWriter.Reset();
+            m_frameWriter.Trim();
             return -1;
         }
         mConnectInstance.SendBuffer.Write(m_frameWriter.Buffer, 0, size);

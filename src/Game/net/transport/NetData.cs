@@ -47,7 +47,7 @@ public static class NetDataBuilder
         var kind = new byte[FrameCodec.KindSize];
         FrameCodec.WriteInt16(kind, (int)idmsg);
         data.data_stream.Write(kind, 0, kind.Length);
-        ProtoBuf.Serializer.Serialize(data.data_stream, themsg);
+        ProtocolModel.Instance.Serialize(data.data_stream, themsg);
         data.data_stream.Position = 0;
         return data;
     }
@@ -74,9 +74,9 @@ public static class NetDataDecoder
         if (stream is MemoryStream ms && ms.TryGetBuffer(out var seg))
         {
             int at = (int)ms.Position;
-            return ProtoBuf.Serializer.Deserialize<T>(seg.AsSpan(at, seg.Count - at));
+            return ProtocolModel.Instance.Deserialize<T>(seg.AsMemory(at, seg.Count - at));
         }
-        return ProtoBuf.Serializer.Deserialize<T>(stream);
+        return ProtocolModel.Instance.Deserialize<T>(stream);
     }
 
     /// <summary>

@@ -292,7 +292,8 @@ public class TcpConnection : IDisposable
         if (tcp == null || !tcp.Connected) return;
         try
         {
-            tcp.GetStream().Close();
+            // No stream is ever taken from the client (it needs a blocking socket); closing the
+            // client closes a stream it made.
             tcp.Client.Close();
             tcp.Close();
         }

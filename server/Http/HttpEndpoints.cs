@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Net;
+using System.Security.Cryptography.X509Certificates;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Nebrix.Engine;
+
+namespace Nebrix.Server.Http;
+
+/// <summary>
+/// The two HTTPS endpoints on loopback, each on the framework's web server: the server-configuration
+/// record (POST "/gm?bigJson&amp;" + application id) and the file server (GET of files under the file root,
+/// "android/&lt;version&gt;/md5.txt" and the bundles among them).
+/// </summary>
+internal sealed class HttpEndpoints
+{
+    readonly X509Certificate2 _cert;
+    readonly string _fileRoot;
+    readonly Func<(string apk, int res)> _versions;
+    WebApplication? _config;
+    WebApplication? _files;
+
+    public HttpEndpoints(X509Certificate2 cert, string fileRoot, Func<(string apk, int res)> versions)
+    {
+        _cert = cert;
+        _fileRoot = fileRoot;
+        _versions = versions;
+    }
+
+    public int ConfigPort { get; private set; }
+    public int FilePort { get; private set; }
+
+    public async Task StartAsync(int configPort, int filePort)
+    {
+        _config = build(configPort, app => app.MapPost("/gm", configRecord));
+        _files = build(filePort, app =>
+        {
+            app.MapMethods("/{**path}", new[] { "GET", "HEAD" }, serveFile);
+        });
+        await _config.StartAsync();
+        await _files.StartAsync();
+        ConfigPort = boundPort(_config);
+        FilePort = boundPort(_files);
+        Log.Info("server: configuration record on https://127.0.0.1:" + ConfigPort + "/gm, files on https://127.0.0.1:" + FilePort + "/ from " + _fileRoot);
+    }
+
+    public async Task StopAsync()
+    {
+        foreach (var app in new[] { _config, _files })
+        {
+            if (app == null) continue;
+            try
+            {
+                using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(3));
+                await app.StopAsync(cts.Token);
+                await app.DisposeAsync();
+            }
+            catch (Exception e)
+            {
+                Log.Warning("server: https endpoint did not stop cleanly: " + e.Message);
+            }
+        }
+    }
+
+    WebApplication build(int port, Action<WebApplication> map)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = 64 * 1024;
+            k.Listen(IPAddress.Loopback, port, listen => listen.UseHttps(_cert));
+        });
+        var app = builder.Build();
+        app.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context);
+            }
+            catch (Exception e)
+            {
+                Log.Error("server: https request " + context.Request.Path + " failed: " + e.Message);
+                if (!context.Response.HasStarted) context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            }
+        });
+        map(app);
+        return app;
+    }
+
+    static int boundPort(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        foreach (string address in addresses ?? Array.Empty<string>())
+            if (Uri.TryCreate(address, UriKind.Absolute, out var uri)) return uri.Port;
+        return 0;
+    }
+
+    /// <summary>POST "/gm?bigJson&amp;r1": the versions the client must have, as JSON.</summary>
+    IResult configRecord(HttpContext context)
+    {
+        string query = context.Request.QueryString.Value ?? "";
+        string[] parts = query.TrimStart('?').Split('&');
+        if (parts.Length != 2 || parts[0] != "bigJson" || !Enum.TryParse<GameSetting.APP>(parts[1], out _) || int.TryParse(parts[1], out _))
+        {
+            Log.Warning("server: bad configuration request " + query);
+            return Results.BadRequest();
+        }
+        var (apk, res) = _versions();
+        string json = JsonSerializer.Serialize(new { m_platform_all = new { m_apk_version = apk, m_resVersion = res } });
+        return Results.Text(json, "application/json");
+    }
+
+    /// <summary>GET of a file under the file root; the path goes through the one check for outside paths.</summary>
+    IResult serveFile(HttpContext context, string? path)
+    {
+        if (!SafePath.TryCombine(_fileRoot, path, out string? full) || full == null)
+        {
+            Log.Warning("server: refused file path " + path);
+            return Results.NotFound();
+        }
+        if (!File.Exists(full)) return Results.NotFound();
+        return Results.File(full, contentType(full));
+    }
+
+    static string contentType(string path) => Path.GetExtension(path).ToLower(CultureInfo.InvariantCulture) switch
+    {
+        ".txt" => "text/plain; charset=utf-8",
+        ".json" => "application/json",
+        ".png" => "image/png",
+        ".jpg" or ".jpeg" => "image/jpeg",
+        ".html" or ".htm" => "text/html; charset=utf-8",
+        _ => "application/octet-stream",
+    };
+}

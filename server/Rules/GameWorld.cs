@@ -1,0 +1,299 @@
+using msg;
+using Nebrix.Engine;
+using Nebrix.Server.Store;
+
+namespace Nebrix.Server.Rules;
+
+/// <summary>A connected client as the rules see it.</summary>
+internal interface IClient
+{
+    int SessionId { get; }
+    /// <summary>The logged-in player's id; 0 before the login.</summary>
+    int Pid { get; set; }
+    /// <summary>Sends a notification; never blocks (a client that cannot keep up is closed).</summary>
+    void Push(IDMsg id, AllMsgS2C body);
+    /// <summary>Closes the connection (another login took the account).</summary>
+    void Kick(string reason);
+}
+
+/// <summary>The result of one request: the reply body or an error, and notifications to send after the reply.</summary>
+internal sealed class Outcome
+{
+    public readonly AllMsgS2C Body = new();
+    public int ErrId;
+    public string ErrDesc = "";
+    public readonly List<(IClient Target, IDMsg Id, AllMsgS2C Body)> Notices = new();
+    public bool Failed => ErrDesc.Length > 0;
+}
+
+/// <summary>A refused request: its text goes to <see cref="HeadS2C.ErrDesc"/>.</summary>
+internal sealed class Refused : Exception
+{
+    public readonly int ErrId;
+    public Refused(string desc, int errId = 0) : base(desc) => ErrId = errId;
+}
+
+/// <summary>
+/// Every player, the arena and the card rooms, and the rules that answer the requests. One lock guards
+/// it all; a request takes it for a few microseconds, so sessions never wait on each other for long.
+/// Prices and rewards are always computed here from the tables, never taken from the request.
+/// </summary>
+internal sealed partial class GameWorld
+{
+    readonly object _lock = new();
+    readonly Tables _t;
+    readonly PlayerStore _store;
+    readonly Func<DateTime> _clock;
+    readonly WorldRecord _world;
+    readonly Dictionary<string, PlayerRecord> _byAccount = new(StringComparer.Ordinal);
+    readonly Dictionary<int, PlayerRecord> _byPid = new();
+    readonly Dictionary<int, IClient> _online = new();
+    bool _dirty;
+
+    public GameWorld(Tables tables, PlayerStore store, Func<DateTime> clock)
+    {
+        _t = tables;
+        _store = store;
+        _clock = clock;
+        _world = store.Load();
+        foreach (var p in _world.Players)
+        {
+            if (p.Pid <= 0 || _byPid.ContainsKey(p.Pid) || _byAccount.ContainsKey(p.AccountId))
+            {
+                Log.Error("server: players file has a duplicate or bad player " + p.Pid + " " + p.AccountId);
+                continue;
+            }
+            _byPid[p.Pid] = p;
+            _byAccount[p.AccountId] = p;
+            if (p.Pid >= _world.NextPlayerId) _world.NextPlayerId = p.Pid + 1;
+        }
+        _world.Players = _byPid.Values.ToList();
+        Log.Info("server: " + _byPid.Count + " players from " + store.FilePath);
+    }
+
+    public Tables Tables => _t;
+
+    /// <summary>Server clock in whole Unix seconds.</summary>
+    public int Now => (int)new DateTimeOffset(DateTime.SpecifyKind(_clock(), DateTimeKind.Utc)).ToUnixTimeSeconds();
+
+    public int PlayerCount { get { lock (_lock) return _byPid.Count; } }
+
+    /// <summary>The JSON text of the world when it changed since the last call; null otherwise.</summary>
+    public string? TakeSnapshotIfDirty(bool force = false)
+    {
+        lock (_lock)
+        {
+            if (!_dirty && !force) return null;
+            _dirty = false;
+            return PlayerStore.Serialize(_world);
+        }
+    }
+
+    public void Flush(bool force = false)
+    {
+        string? json = TakeSnapshotIfDirty(force);
+        if (json != null && !_store.Write(json))
+        {
+            lock (_lock) _dirty = true;
+        }
+    }
+
+    /// <summary>Answers one request. Never throws: a failing rule becomes an error reply.</summary>
+    public Outcome Handle(IClient client, MsgC2S request)
+    {
+        var outcome = new Outcome();
+        IDMsg id = request.head.ID;
+        lock (_lock)
+        {
+            try
+            {
+                dispatch(client, id, request.allMsg, outcome);
+            }
+            catch (Refused r)
+            {
+                outcome.ErrDesc = r.Message;
+                outcome.ErrId = r.ErrId;
+            }
+            catch (Exception e)
+            {
+                Log.Error("server: request " + id + " failed: " + e);
+                outcome.ErrDesc = "server error";
+                outcome.ErrId = 0;
+            }
+            if (outcome.Failed)
+            {
+                // An error reply carries nothing else, and its notifications are void.
+                outcome.Notices.Clear();
+            }
+        }
+        return outcome;
+    }
+
+    /// <summary>A session ended: the player goes offline (a card-room seat is kept for the re-entry).</summary>
+    public void Disconnected(IClient client)
+    {
+        lock (_lock)
+        {
+            if (client.Pid != 0 && _online.TryGetValue(client.Pid, out var c) && c == client) _online.Remove(client.Pid);
+        }
+    }
+
+    public bool IsOnline(int pid)
+    {
+        lock (_lock) return _online.ContainsKey(pid);
+    }
+
+    /// <summary>Sends a notification to a player when online (tests, tools).</summary>
+    public bool PushTo(int pid, IDMsg id, AllMsgS2C body)
+    {
+        IClient? c;
+        lock (_lock) _online.TryGetValue(pid, out c);
+        c?.Push(id, body);
+        return c != null;
+    }
+
+    void dispatch(IClient client, IDMsg id, AllMsgC2S body, Outcome o)
+    {
+        int now = Now;
+        if (id == IDMsg.login)
+        {
+            login(client, body.loginC2S, now, o);
+            return;
+        }
+        if (id == IDMsg.heartBeat)
+        {
+            return;
+        }
+        if (!Enum.IsDefined(id)) throw new Refused("unknown request " + (int)id);
+        if (isNotification(id)) throw new Refused("not a request " + id);
+
+        var p = client.Pid != 0 && _byPid.TryGetValue(client.Pid, out var found) ? found : null;
+        if (p == null) throw new Refused("not logged in");
+        regenEnergy(p, now);
+
+        switch (id)
+        {
+            case IDMsg.refreshEnergy: o.Body.fortune = fortune(p); break;
+            case IDMsg.buyEnergy: buyEnergy(p, body.buyEnergy, now, o); break;
+            case IDMsg.modifyPlayerInfo: modifyPlayerInfo(p, body.modifyPlayerInfo, o); break;
+            case IDMsg.exchangeChipToCoin: exchangeChipToCoin(p, body.exchangeChipToCoin, o); break;
+            case IDMsg.exchangeCoinToItem: exchangeCoinToItem(p, body.exchangeCoinToItem, o); break;
+            case IDMsg.getSigninReward: signin(client, p, now, o); break;
+            case IDMsg.getADReward: adReward(client, p, now, o); break;
+            case IDMsg.getMissionReward: missionReward(client, p, body.getMissionReward, o); break;
+            case IDMsg.getAllMission: o.Body.allMission.AddRange(missions(p)); break;
+            case IDMsg.getRank: o.Body.allRank = coinRanking(p); break;
+            case IDMsg.addStatistic: statistic(p, body.addStatistic); break;
+            case IDMsg.initFirebase: pushToken(p, body.firebase); break;
+            case IDMsg.getSaveData: o.Body.saveData = saveData(p); break;
+            case IDMsg.setSaveData: setSaveData(p, body.saveData, o); break;
+            case IDMsg.getRedpoint: o.Body.redPoint = redPoint(p); break;
+            case IDMsg.showtimeReq: o.Body.showTimeInfo = new ShowTimeInfo(); break;
+
+            case IDMsg.getAllEmail: allMail(p, o); break;
+            case IDMsg.getOneEmail: oneMail(client, p, body.getOneEmail, now, o); break;
+            case IDMsg.modifyEmail: modifyMail(p, body.modifyEmail, o); break;
+            case IDMsg.feedback: feedback(p, body.feedback, now, o); break;
+
+            case IDMsg.nebrixReq: nebrixReq(client, p, body.nebrixReq, now, o); break;
+            case IDMsg.nebrixReward: idleReward(client, p, now, o); break;
+            case IDMsg.nebrixUseCoinReborn: revive(p, body.nebrixUseCoinReborn, o); break;
+            case IDMsg.nebrixAreanaReq: o.Body.nebrixAreanaInfo = arenaInfo(p, now); break;
+            case IDMsg.nebrixAreanaBegin: arenaBegin(p, now, o); break;
+            case IDMsg.nebrixAreanaResult: arenaResult(p, body.nebrixAreanaResult, now, o); break;
+
+            case IDMsg.enterRoom: enterRoom(client, p, body.roomInfo, o); break;
+            case IDMsg.leaveRoom: leaveRoom(p, body.roomInfo, o); break;
+            case IDMsg.texasCmd: texasCmd(p, body.texasCmd, o); break;
+            case IDMsg.zdkpCmd:
+            case IDMsg.jdbpCmd:
+                throw new Refused("no such game on this server");
+            default:
+                throw new Refused("unknown request " + id);
+        }
+    }
+
+    static bool isNotification(IDMsg id) => id is IDMsg.c2s or IDMsg.s2c or IDMsg.notify or IDMsg.ntfFortune
+        or IDMsg.ntfMission or IDMsg.ntfItem or IDMsg.ntfForceLeaveTable or IDMsg.ntfRedpoint
+        or IDMsg.zdkpNtf or IDMsg.jdbpNtf or IDMsg.texasNtf;
+
+    void changed() => _dirty = true;
+
+    // ---- records as messages ------------------------------------------------------------------
+
+    static PlayerInfo playerInfo(PlayerRecord p) => new() { PID = p.Pid, strNickname = p.Nickname, nHeadType = p.Head };
+
+    static Fortune fortune(PlayerRecord p, int change = 0, string reason = "") => new()
+    {
+        PID = p.Pid,
+        nCoin = p.Coins,
+        nCoinChange = change,
+        nEnergy = p.Energy,
+        nEnergyLastRecoverTime = p.EnergyLastRecover,
+        strReason = reason,
+    };
+
+    static Item items(PlayerRecord p, string reason = "")
+    {
+        var item = new Item { PID = p.Pid, strReason = reason };
+        foreach (string id in new[] { House.ItemChip, House.ItemArena })
+            item.allItem.Add(new OneItem { strID = id, count = p.ItemCount(id) });
+        foreach (var kv in p.Items)
+            if (kv.Key != House.ItemChip && kv.Key != House.ItemArena) item.allItem.Add(new OneItem { strID = kv.Key, count = kv.Value });
+        return item;
+    }
+
+    NebrixInfo nebrixInfo(PlayerRecord p)
+    {
+        var info = new NebrixInfo { lastRewardTime = p.LastIdleReward, nNextLevel = p.NextLevel };
+        info.allMaxScore.AddRange(p.MaxScores);
+        return info;
+    }
+
+    static SigninInfo signinInfo(PlayerRecord p) => new()
+    {
+        lastSigninDay = p.SigninDays,
+        year = p.SigninYear,
+        month = p.SigninMonth,
+        day = p.SigninDay,
+    };
+
+    static SaveData saveData(PlayerRecord p) => new()
+    {
+        nVersionData1 = p.SaveVersion[0], saveData1 = p.SaveText[0],
+        nVersionData2 = p.SaveVersion[1], saveData2 = p.SaveText[1],
+        nVersionData3 = p.SaveVersion[2], saveData3 = p.SaveText[2],
+        nVersionData4 = p.SaveVersion[3], saveData4 = p.SaveText[3],
+    };
+
+    static RedPoint redPoint(PlayerRecord p) => new() { email = p.Mails.Count(m => !m.IsRead) };
+
+    /// <summary>Notification of a coin change with its reason (the client's toast), after the reply.</summary>
+    void noticeFortune(IClient client, PlayerRecord p, int change, string reason, Outcome o)
+    {
+        if (change == 0) return;
+        o.Notices.Add((client, IDMsg.ntfFortune, new AllMsgS2C { fortune = fortune(p, change, reason) }));
+    }
+
+    // ---- purse ---------------------------------------------------------------------------------
+
+    static int addClamped(int value, long add) => (int)Math.Clamp(value + add, 0, int.MaxValue);
+
+    static void pay(PlayerRecord p, long price, string what)
+    {
+        if (price < 0) throw new Refused("bad price");
+        if (p.Coins < price) throw new Refused("not enough coin for " + what);
+        p.Coins = (int)(p.Coins - price);
+    }
+
+    static void addItem(PlayerRecord p, string id, long count)
+    {
+        p.Items[id] = addClamped(p.ItemCount(id), count);
+    }
+
+    /// <summary>The player's local calendar day from the time zone of the last login.</summary>
+    static DateTime localDate(PlayerRecord p, int now) =>
+        DateTimeOffset.FromUnixTimeSeconds(now).UtcDateTime.AddHours(Math.Clamp(p.TimeZoneHours, -12, 14)).Date;
+
+    static int dayNumber(DateTime date) => (int)(date - DateTime.UnixEpoch).TotalDays;
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Nebrix.Engine;
+
+/// <summary>
+/// The render pass of the game cameras (order 0, before the canvas): for each enabled camera by depth, the
+/// renderers on the layers of its culling mask, by sorting layer, sorting order and hierarchy order
+/// (perspective cameras draw far before near inside one sorting order). Consecutive quads of one texture
+/// batch in the host, so objects of one texture should share a sorting order to stay adjacent.
+/// </summary>
+public static class SpritePass
+{
+    public const int Order = 0;
+    public const string Name = "sprites";
+
+    struct Item
+    {
+        public Renderer R;
+        public int Layer, Order, Hierarchy;
+        public float Depth;
+    }
+
+    sealed class ItemComparer : IComparer<Item>
+    {
+        public int Compare(Item a, Item b)
+        {
+            int c = a.Layer.CompareTo(b.Layer);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            c = b.Depth.CompareTo(a.Depth);
+            return c != 0 ? c : a.Hierarchy.CompareTo(b.Hierarchy);
+        }
+    }
+
+    static readonly ItemComparer s_comparer = new();
+    static readonly List<Renderer> s_renderers = new(1024);
+    static readonly List<Camera> s_cameras = new(4);
+    static Item[] s_items = new Item[1024];
+    static readonly RenderView s_view = new();
+    static bool s_installed;
+
+    /// <summary>Adds the pass to the shared pipeline (done on the first renderer; calling again is harmless).</summary>
+    public static void Install()
+    {
+        if (s_installed) return;
+        s_installed = true;
+        RenderPipeline.Shared.AddPass(Order, Name, Build);
+    }
+
+    /// <summary>Renderers in hierarchy order and the enabled cameras by depth.</summary>
+    static void Collect(World world)
+    {
+        s_renderers.Clear();
+        s_cameras.Clear();
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        // Stable by depth: equal depths keep scene order.
+        for (int i = 1; i < s_cameras.Count; i++)
+        {
+            var c = s_cameras[i]; int j = i - 1;
+            while (j >= 0 && s_cameras[j].Depth > c.Depth) { s_cameras[j + 1] = s_cameras[j]; j--; }
+            s_cameras[j + 1] = c;
+        }
+    }
+
+    static void Walk(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        var comps = o._components;
+        for (int i = 1; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Renderer r) { if (r._live) s_renderers.Add(r); }
+            else if (c is Camera cam && cam._live) s_cameras.Add(cam);
+        }
+        var children = o.Transform._children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject);
+    }
+
+    public static void Build(World world, DrawList list)
+    {
+        MeshPayload.BeginFrame();
+        Collect(world);
+        bool cleared = false;
+        foreach (var cam in s_cameras)
+        {
+            if (cam.ClearsColor && !cleared) { list.ClearColor = cam.BackgroundColor; cleared = true; }
+            s_view.Setup(cam);
+            Draw(s_view, cam.CullingMask, list);
+        }
+    }
+
+    /// <summary>Draws the collected renderers of the mask through one view.</summary>
+    static void Draw(RenderView view, int mask, DrawList list)
+    {
+        if (s_items.Length < s_renderers.Count) s_items = new Item[System.Math.Max(s_renderers.Count, s_items.Length * 2)];
+        int n = 0;
+        bool persp = !view.Orthographic;
+        for (int i = 0; i < s_renderers.Count; i++)
+        {
+            var r = s_renderers[i];
+            if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
+            s_items[n++] = new Item { R = r, Layer = r.SortingLayerIndex, Order = r.SortingOrder, Hierarchy = i, Depth = persp ? view.Depth(r.Transform.Position) : 0 };
+        }
+        Array.Sort(s_items, 0, n, s_comparer);
+        for (int i = 0; i < n; i++)
+        {
+            var r = s_items[i].R;
+            try { r.Draw(view, list); }
+            catch (Exception e) { Log.Error("draw failed on " + r.SceneObject.GetPath() + ": " + e.Message); }
+            s_items[i].R = null!;
+        }
+    }
+
+    /// <summary>Renderers drawn last frame by the pass, for tests: the order a view would use.</summary>
+    public static List<Renderer> SortedFor(World world, Camera camera)
+    {
+        Collect(world);
+        s_view.Setup(camera);
+        var list = new List<Renderer>();
+        int n = 0;
+        if (s_items.Length < s_renderers.Count) s_items = new Item[s_renderers.Count];
+        for (int i = 0; i < s_renderers.Count; i++)
+        {
+            var r = s_renderers[i];
+            if ((camera.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
+            s_items[n++] = new Item { R = r, Layer = r.SortingLayerIndex, Order = r.SortingOrder, Hierarchy = i, Depth = s_view.Orthographic ? 0 : s_view.Depth(r.Transform.Position) };
+        }
+        Array.Sort(s_items, 0, n, s_comparer);
+        for (int i = 0; i < n; i++) list.Add(s_items[i].R);
+        return list;
+    }
+}

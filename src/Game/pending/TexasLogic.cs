@@ -1,0 +1,10 @@
+/// <summary>Stand-in of the card table's logic: records the notifications and forced leaves handed to it.</summary>
+public class TexasLogic : Singleton<TexasLogic>
+{
+    internal readonly List<msg.NotifyS2C> m_ntfs = new();
+    internal readonly List<msg.ForceLeaveTable> m_forceLeaves = new();
+
+    public void HandleNtf_texasntf(msg.NotifyS2C ntf) => m_ntfs.Add(ntf);
+
+    public void ForceLeaveTable(msg.ForceLeaveTable info) => m_forceLeaves.Add(info);
+}

@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Game.Tests.Tools;
+using msg;
+using Nebrix.Engine;
+
+namespace Game.Tests.Net.Msg;
+
+/// <summary>
+/// A fresh game scene on the headless host with fresh message layer, holders and stand-ins, a pinned device
+/// clock (UTC) and development settings; the root component pumps the network once per frame.
+/// </summary>
+public abstract class MsgFixture : IDisposable
+{
+    protected readonly HeadlessHost Host;
+    private protected readonly TempDir Temp = new();
+    protected readonly SceneObject Owner;
+    /// <summary>The device clock every test starts at: Unix second 1 767 225 700.</summary>
+    protected static readonly DateTime Start = new(2026, 1, 1, 0, 1, 40, DateTimeKind.Utc);
+    protected DateTime Now = Start;
+    protected int QuitCount;
+
+    protected MsgManager Msg => MsgManager.Instance;
+
+    protected MsgFixture()
+    {
+        ResetAll();
+        AppPaths.OverrideWritableFolder(Temp.Path);
+        global::Tools.Time.s_utcNow = () => Now;
+        global::Tools.Time.s_zone = TimeZoneInfo.Utc;
+        GameSetting.Instance = new GameSetting
+        {
+            m_release = false,
+            m_serverType = GameSetting.ServerType.local,
+            m_platForm = GameSetting.Platform.googlePlay,
+            m_APP = GameSetting.APP.r1,
+            m_version = "1.2.3",
+            m_nResVersion = 7,
+        };
+        Consts.s_allServerTypeInfo.Clear();
+        SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(Temp.Path, "prefs.json"));
+        LanLogic.Instance.m_config = new GameConfig.Manager();
+        MsgManager.s_quitApplication = () => QuitCount++;
+        MsgManager.s_deviceModel = () => "TestDevice";
+        Host = new HeadlessHost();
+        GameScene.Build();
+        Host.Frame();
+        Owner = new SceneObject("test owner");
+    }
+
+    public virtual void Dispose()
+    {
+        if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
+        ResetAll();
+        GameSetting.Reset();
+        Consts.s_allServerTypeInfo.Clear();
+        MsgManager.s_quitApplication = global::Tools.EngineExt.ExitApp;
+        MsgManager.s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+        Temp.Dispose();
+    }
+
+    static void ResetAll()
+    {
+        global::APP.ResetForTests();
+        TimerManager.ResetForTests();
+        Singleton<UserEventManager>.ResetForTests();
+        Singleton<SceneObjectPool>.ResetForTests();
+        Singleton<UIManager>.ResetForTests();
+        Singleton<MsgManager>.ResetForTests();
+        Singleton<SDKManager>.ResetForTests();
+        Singleton<AssetManager>.ResetForTests();
+        Singleton<NebrixManager>.ResetForTests();
+        Singleton<TweenManager>.ResetForTests();
+        Singleton<global::GameConfig.Manager>.ResetForTests();
+        EventManager.Instance = null;
+        Singleton<global::Net.Manager>.ResetForTests();
+        Singleton<DlgCommonHelper>.ResetForTests();
+        Singleton<TexasLogic>.ResetForTests();
+        Singleton<PlayerLogic>.ResetForTests();
+        Singleton<SaveDataManager>.ResetForTests();
+        Singleton<LanLogic>.ResetForTests();
+        DataFortune.ResetForTests();
+        DataPlayerInfo.ResetForTests();
+        DataItem.ResetForTests();
+        DataRedpoint.ResetForTests();
+        DataSaveData.ResetForTests();
+        DataSigninInfo.ResetForTests();
+        DataNebrixInfo.ResetForTests();
+        DataNebrixAreanaInfo.ResetForTests();
+        DataMission.ResetForTests();
+        DataAnnouncement.ResetForTests();
+        DataAllEmail.ResetForTests();
+        global::Helper.s_calls.Clear();
+        global::Tools.Time.ResetForTests();
+    }
+
+    /// <summary>Device clock in whole Unix seconds.</summary>
+    protected int UnixNow => global::Tools.Time.GetUnixTime_client();
+
+    /// <summary>Moves the device clock (not game time).</summary>
+    protected void AdvanceClock(int seconds) => Now = Now.AddSeconds(seconds);
+
+    /// <summary>Runs frames (of no game time, so no timer falls due) until the condition holds or 5 s of real time pass.</summary>
+    protected bool FramesUntil(Func<bool> done, int timeoutMs = 5000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < timeoutMs)
+        {
+            Host.Frame(1, 0f);
+            if (done()) return true;
+            Thread.Sleep(1);
+        }
+        return done();
+    }
+
+    /// <summary>Runs zero-time frames for a while, for asserting that nothing arrives.</summary>
+    protected void FramesFor(int ms) => FramesUntil(() => false, ms);
+
+    /// <summary>Points the configured server kind at the fake server and connects the first time, as the login screen does.</summary>
+    private protected void Connect(FakeGameServer server)
+    {
+        Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo { m_strHost = "127.0.0.1", m_nPort = server.Port };
+        bool failed = false;
+        global::Net.Manager.Instance.Connect("127.0.0.1", server.Port, Msg.OnConnect, () => failed = true, Msg.OnDisconnect, Msg.OnNetData);
+        Assert.True(FramesUntil(() => Msg.GetStatus() == MsgManager.Status.connected || failed), "connect");
+        Assert.False(failed);
+        Assert.True(FramesUntil(() => server.Connections == 1));
+    }
+
+    /// <summary>Logs in against a server whose script answers login with the given server time.</summary>
+    private protected void LoginOk(FakeGameServer server)
+    {
+        Msg.Login(_ => { });
+        Assert.True(FramesUntil(() => Msg.GetStatus() == MsgManager.Status.logined), "login");
+    }
+
+    /// <summary>A script answering login (with a server time) and heartbeats; other requests get nothing.</summary>
+    protected static IEnumerable<object>? LoginAndHeartbeat(MsgC2S q) => q.head.ID switch
+    {
+        IDMsg.login => new object[] { FakeGameServer.Reply(IDMsg.login, timeStamp: 1_800_000_000) },
+        IDMsg.heartBeat => new object[] { FakeGameServer.Reply(IDMsg.heartBeat) },
+        _ => null,
+    };
+
+    protected UILoading? Spinner => UIManager.Instance.GetUI(UI.UILoading) as UILoading;
+
+    protected IReadOnlyCollection<string> WaitKeys => Spinner?.m_allShowed.Keys.ToArray() ?? Array.Empty<string>();
+
+    /// <summary>A received packet as the network manager hands it over.</summary>
+    protected static global::Net.NetData Packet(object envelope) => new()
+    {
+        MsgMain = envelope,
+        MsgID = envelope is NotifyS2C ? IDMsg.notify : IDMsg.s2c,
+    };
+}
