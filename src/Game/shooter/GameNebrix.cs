@@ -21,6 +21,7 @@ public class GameNebrix : Behaviour
     protected override void Awake()
     {
         s_instance = this;
+        ShooterSprites.SetupLayers();
         m_trBullet = Transform.Find("bullet");
         m_trEmitter = Transform.Find("emitter");
         // Templates stay inactive; pools and caches make active copies of them.
@@ -34,8 +35,28 @@ public class GameNebrix : Behaviour
     {
         var logic = NebrixLogic.Instance;
         if (logic.GetSubLevelID() == 0 && (GameSetting.Instance?.m_editorWindow ?? EditWindow.none) == EditWindow.none)
+        {
             m_bgSprite = "bg/nebrix/" + (logic.m_levelCfg?.bg ?? "");
+            setBackground(ShooterSprites.Loose(m_bgSprite));
+        }
         m_adCount = 0;
+    }
+
+    // The background fills the game camera's view, whatever the screen's shape.
+    void setBackground(Sprite? sprite)
+    {
+        var bg = Transform.Find("bg");
+        var r = bg?.SceneObject.GetComponent<SpriteRenderer>();
+        if (bg == null || r == null) return;
+        r.Sprite = sprite;
+        var cam = NebrixCoord.getGameCamera();
+        if (sprite == null || cam == null) return;
+        var size = sprite.WorldSize;
+        float h = 2 * cam.OrthographicSize, w = h * cam.Aspect;
+        float k = MathF.Max(w / size.X, h / size.Y);
+        var c = cam.Transform.Position;
+        bg.Position = new System.Numerics.Vector3(c.X, c.Y, 0);
+        bg.LocalScale = new System.Numerics.Vector3(k, k, 1);
     }
 
     /// <summary>Forgets the last room; tests only.</summary>

@@ -115,10 +115,11 @@ public class NebrixLogic : Singleton<NebrixLogic>
             LeaveRoom();
         }
         var parent = APP.Instance?.m_trGame2D;
-        var room = ShooterTemplates.BuildRoom(parent.IsAlive() ? parent : null);
+        m_playGen++;
+        var room = Templates.Instantiate(RoomTemplatePath, parent.IsAlive() ? parent : null);
+        if (room == null) return;
         room.SetActive(true);
         m_gameNebrix = room.GetComponent<GameNebrix>();
-        m_playGen++;
     }
 
     /// <summary>Stops the clock, destroys the room and forgets it.</summary>

@@ -15,10 +15,13 @@ public partial class NebrixManager : Singleton<NebrixManager>
     public float UpdateTime { get; private set; }
     /// <summary>Time bands (whole seconds, score) in band order; filled once from nebrix_misc.</summary>
     public List<(int time, int score)> m_cfg_timeScore = new();
+    /// <summary>Fixed steps handed to the clock, running or not (diagnostics and tests).</summary>
+    internal int m_fixCount;
 
     /// <summary>One clock step: the clock first, then every live emitter in list order.</summary>
     public void OnFixUpdate()
     {
+        m_fixCount++;
         if (!IsUpdating || NebrixLogic.Instance.m_status != NebrixLogic.EStatus.levelPlaying) return;
         UpdateTime += Time.FixedDeltaTime;
         UpdateFrame += 1;

@@ -5,7 +5,7 @@ using System.Numerics;
 /// The player's ship: hearts, score pickups and hits taken, the birth and hide sequences the level flow
 /// waits for, hit handling and the history of its last 100 positions.
 /// </summary>
-public class PlayerBehaviour : Behaviour
+public class PlayerBehaviour : Behaviour, ITriggerHandler
 {
     public static PlayerBehaviour? Instance { get; private set; }
 
@@ -170,6 +170,9 @@ public class PlayerBehaviour : Behaviour
         }
         NebrixLogic.Instance.m_action = action;
     }
+
+    /// <summary>A collider began to touch the hit area.</summary>
+    public void OnTriggerEnter2D(Collider2D other) => OnHit();
 
     /// <summary>Forgets the last ship; tests only.</summary>
     internal static void ResetForTests() => Instance = null;

@@ -1,5 +1,5 @@
 /// <summary>The graze counter on the area around the ship: bullets that enter it (or stay in it) count.</summary>
-public class PlayerCadanBehaviour : Behaviour
+public class PlayerCadanBehaviour : Behaviour, ITriggerHandler
 {
     public static PlayerCadanBehaviour? Instance { get; private set; }
 
@@ -35,6 +35,10 @@ public class PlayerCadanBehaviour : Behaviour
         if (NebrixLogic.Instance.m_status == NebrixLogic.EStatus.levelPlaying
             && NebrixManager.Instance.UpdateFrame - lastCadanFrame > MIN_FRAME) doCadan();
     }
+
+    public void OnTriggerEnter2D(Collider2D other) => OnCadanEnter();
+
+    public void OnTriggerStay2D(Collider2D other) => OnCadanStay();
 
     /// <summary>Counts one graze and tells the in-level display.</summary>
     public void doCadan()

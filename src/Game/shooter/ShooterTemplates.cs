@@ -12,12 +12,13 @@ public static class ShooterTemplates
     /// "p/shoot", "p/shield", "p/absorbArea" and the graze area "cadan/trigger"), "boss", "playerShoot",
     /// "playerShootEffect" and "effects".
     /// </summary>
+    [Template(NebrixLogic.RoomTemplatePath)]
     public static SceneObject BuildRoom(Transform? parent)
     {
         var room = new SceneObject("game_nebrix", parent);
         room.SetActive(false);
         var t = room.Transform;
-        new SceneObject("bg", t);
+        ShooterSprites.Add(new SceneObject("bg", t), null, GameOrderType.bg);
         var bullet = new SceneObject("bullet", t).Transform;
         foreach (var k in NebrixKinds.AllBullets)
             k.BuildTemplate(new SceneObject(k.Type.ToString(), bullet).Transform);
@@ -29,14 +30,32 @@ public static class ShooterTemplates
         new SceneObject("playerShootEffect", t);
         new SceneObject("effects", t);
 
+        int playerLayer = ShooterSprites.Layer(Consts.s_layer_2dPlayer);
         var ship = new SceneObject("player", t);
         var p = new SceneObject("p", ship.Transform).Transform;
+        ShooterSprites.Add(p.SceneObject, ShooterSprites.Get(ShooterSprites.AtlasNebrix, "ship"), GameOrderType.obj, 10);
+        var flame = new SceneObject("flame", p);
+        flame.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
+        ShooterSprites.Add(flame, ShooterSprites.Get(ShooterSprites.AtlasNebrix, "ship_flame"), GameOrderType.obj, 9);
         new SceneObject("shoot", p);
-        new SceneObject("shield", p);
-        new SceneObject("absorbArea", p);
+        ShooterSprites.Add(new SceneObject("shield", p), ShooterSprites.Get(ShooterSprites.AtlasNebrix, "shield"), GameOrderType.obj, 11);
+        ShooterSprites.Add(new SceneObject("absorbArea", p), ShooterSprites.Get(ShooterSprites.AtlasNebrix, "absorbArea"), GameOrderType.obj, 1);
+        // The hit area is small, the graze area around it wide.
+        var hit = ship.AddComponent<CircleCollider2D>();
+        hit.IsTrigger = true;
+        hit.Radius = ShipHitRadius;
         var cadan = new SceneObject("cadan", ship.Transform);
-        new SceneObject("trigger", cadan.Transform);
-        new SceneObject("boss", t);
+        var graze = cadan.AddComponent<CircleCollider2D>();
+        graze.IsTrigger = true;
+        graze.Radius = GrazeRadius;
+        if (playerLayer >= 0) ship.Layer = cadan.Layer = playerLayer;
+        var trigger = new SceneObject("trigger", cadan.Transform);
+        ShooterSprites.Add(new SceneObject("flash", trigger.Transform), ShooterSprites.Get(ShooterSprites.AtlasNebrix, "graze_flash"), GameOrderType.effect);
+
+        var boss = new SceneObject("boss", t);
+        var ufo = new SceneObject("p", new SceneObject("ufo", boss.Transform).Transform);
+        ShooterSprites.Add(ufo, ShooterSprites.Get(ShooterSprites.AtlasNebrix, "ufo"), GameOrderType.obj, 20);
+        new SceneObject("edge", boss.Transform);
 
         // Components last, so that every node they look up on creation is there.
         room.AddComponent<GameNebrix>();
@@ -46,11 +65,14 @@ public static class ShooterTemplates
         return room;
     }
 
+    public const float ShipHitRadius = 0.08f;
+    public const float GrazeRadius = 0.45f;
+
     /// <summary>An emitter kind's template: a node named after the kind with its component and a core picture "p".</summary>
     public static void EmitterTemplate<T>(Transform kindNode) where T : EmitterComponent, new()
     {
         var o = new SceneObject(kindNode.SceneObject.Name, kindNode);
-        new SceneObject("p", o.Transform);
+        ShooterSprites.Add(new SceneObject("p", o.Transform), ShooterSprites.Get(ShooterSprites.AtlasNebrix, "emitter_core"), GameOrderType.obj, 30);
         o.AddComponent<T>();
         o.SetActive(false);
     }
@@ -61,6 +83,8 @@ public static class ShooterTemplates
         var o = new SceneObject(kindNode.SceneObject.Name, kindNode);
         var pic = new SceneObject("p", o.Transform);
         pic.AddComponent<BulletPicture>();
+        ShooterSprites.Add(pic, null, GameOrderType.bullet);
+        pic.AddComponent<CapsuleCollider2D>().IsTrigger = true;
         pic.Transform.LocalScale = Vector3.One;
         o.AddComponent<T>();
         o.SetActive(false);

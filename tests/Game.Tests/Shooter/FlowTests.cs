@@ -13,6 +13,8 @@ public class FlowTests : ShooterFixture
         UIManager.Instance.m_screens[UI.UINebrix] = m_hud;
         EnterRoom();
         NebrixCoord.OnScreenChange();
+        // Hits in these tests are sent by hand, at known moments.
+        Physics2D.IgnoreLayerCollision(Consts.s_layer_2dEnemyBullet, Consts.s_layer_2dPlayer, true);
     }
 
     static int stepsOf(float seconds) => (int)MathF.Round(seconds / 0.02f);
@@ -283,5 +285,33 @@ public class FlowTests : ShooterFixture
         Assert.Equal(2, Ship.m_heart);
         Assert.False(Ship.m_isShooting);
         Assert.Equal(3, Mgr.AllNebrix.Count);
+    }
+
+    [Fact]
+    public void A_bullet_touching_the_ship_grazes_and_hits_it()
+    {
+        toPlaying(1);
+        Physics2D.IgnoreLayerCollision(Consts.s_layer_2dEnemyBullet, Consts.s_layer_2dPlayer, false);
+        int guard = 0;
+        while (Ship.m_isInvincible && guard++ < 500) Host.Step();
+        var p = Mgr.AllNebrix[1];
+        void shoot(System.Numerics.Vector3 at)
+        {
+            var b = p.m_bulletFactory.Alloc()!;
+            b.Init(p, at, 90);
+            p.AddBullets(new List<BulletComponent> { b });
+        }
+        // Inside the graze area, outside the hit area.
+        int grazes = PlayerCadanBehaviour.Instance!.m_count;
+        shoot(Ship.Transform.Position + new System.Numerics.Vector3(0.3f, 0, 0));
+        Host.Step();
+        Assert.Equal(grazes + 1, PlayerCadanBehaviour.Instance.m_count);
+        Assert.Contains("OnSetCadan " + (grazes + 1), m_hud.m_record);
+        Assert.Equal(NebrixLogic.EStatus.levelPlaying, Logic.m_status);
+        shoot(Ship.Transform.Position);
+        Host.Step();
+        Assert.Equal(NebrixLogic.EAction.playerDieHaveHeart, Logic.m_action);
+        Assert.Equal(1, Ship.m_dieCount);
+        Assert.Contains("OnSetHeart 1", m_hud.m_record);
     }
 }

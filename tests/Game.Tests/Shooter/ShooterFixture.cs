@@ -18,6 +18,7 @@ public abstract class ShooterFixture : IDisposable
     {
         Reset();
         Directory.CreateDirectory(TempFolder);
+        AppPaths.OverrideWritableFolder(TempFolder);
         Host = new HeadlessHost(1, screenWidth, screenHeight);
         Consts.s_setting.m_screenSize = new Vector2(screenWidth, screenHeight);
         Assert.True(GameConfig.Manager.Instance.LoadAll());
@@ -29,7 +30,18 @@ public abstract class ShooterFixture : IDisposable
 
     static void Reset()
     {
-        Game.Tests.App.AppFixture.ResetShell();
+        global::APP.ResetForTests();
+        TimerManager.ResetForTests();
+        Singleton<UserEventManager>.ResetForTests();
+        Singleton<SceneObjectPool>.ResetForTests();
+        Singleton<UIManager>.ResetForTests();
+        Singleton<MsgManager>.ResetForTests();
+        Singleton<SDKManager>.ResetForTests();
+        Singleton<AssetManager>.ResetForTests();
+        Singleton<NebrixManager>.ResetForTests();
+        Singleton<TweenManager>.ResetForTests();
+        Singleton<global::Net.Manager>.ResetForTests();
+        EventManager.Instance = null;
         Singleton<NebrixLogic>.ResetForTests();
         Singleton<GameConfig.Manager>.ResetForTests();
         Singleton<SaveDataManager>.ResetForTests();

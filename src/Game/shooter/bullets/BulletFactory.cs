@@ -138,17 +138,24 @@ public class BulletFactory
         return copy.GetComponent<BulletComponent>();
     }
 
-    /// <summary>Picture, layer and scale of every picture node of a bullet object.</summary>
+    /// <summary>
+    /// Picture, collider and layer of every picture node of a bullet object: the atlas "bullet" picture of
+    /// the name, scale 1, a capsule collider COLLIDER_SCALE of the picture's size, the enemy-bullet layer.
+    /// </summary>
     public static void initImage(SceneObject go, BulletName bulletName)
     {
         int layer = go.World.NameToLayer(Consts.s_layer_2dEnemyBullet);
+        var sprite = ShooterSprites.Get(ShooterSprites.AtlasBullet, bulletName.ToString());
         var pics = go.GetComponentsInChildren<BulletPicture>(true);
         foreach (var p in pics)
         {
             p.m_picName = bulletName;
             p.Transform.LocalScale = Vector3.One;
             if (layer >= 0) p.SceneObject.Layer = layer;
-            // The sprite and its capsule collider (COLLIDER_SCALE of the sprite's size) join with the renderers.
+            var r = p.SceneObject.GetComponent<SpriteRenderer>();
+            if (r != null) r.Sprite = sprite;
+            var c = p.SceneObject.GetComponent<CapsuleCollider2D>();
+            if (c != null && sprite != null) c.Size = sprite.WorldSize * BulletComponent.COLLIDER_SCALE;
         }
         var bc = go.GetComponent<BulletComponent>();
         if (bc != null)
