@@ -23,6 +23,8 @@ public class FloatAnim
     /// <summary>Wobble amplitudes of the base, double and fourfold frequency.</summary>
     public Vector3 m_random;
 
+    bool _warned;
+
     public FloatAnim() : this(0) { }
 
     public FloatAnim(float f) => m_curve = AnimCurve.Constant(f);
@@ -36,7 +38,14 @@ public class FloatAnim
         else if (m_repeatCount >= 2) u = NebrixMath.Repeat(m_repeatCount * n, 1);
         else if (m_repeatCount <= -2) u = NebrixMath.PingPong(-m_repeatCount * n, 1);
         else u = n;
-        float v = m_curve != null ? m_curve.Evaluate(u) : 0;
+        var curve = m_curve;
+        if (curve == null || curve.length == 0)
+        {
+            // A record without keys has no value: say so once and answer 0.
+            if (!_warned) { _warned = true; Log.Error("FloatAnim without keys"); }
+            return 0;
+        }
+        float v = curve.Evaluate(u);
         if (m_randomT >= 1)
         {
             float T = m_randomT;

@@ -80,7 +80,10 @@ public class EmitterTests : ShooterFixture
     {
         var p = single(d => d.m_cycleEmit = interval);
         Play(p);
+        using var log = Log.Capture();
         var times = shotTimes(p, 100);
+        if (name == "NaN") Assert.True(log.Contains(LogLevel.Error, "m_cycleEmit gives no number"));
+        if (name == "no keys") Assert.True(log.Contains(LogLevel.Error, "FloatAnim without keys"));
         // 1/30 s lies between one and two steps: a shot every second step.
         Assert.True(times.Count == 50, name + " " + times.Count);
         Assert.False(float.IsNaN(p.m_emitterComponent!.NextEmitTime), name);
@@ -222,5 +225,16 @@ public class EmitterTests : ShooterFixture
         Assert.All(p.m_bulletFactory.m_allBullets, b => Assert.False(b.SceneObject.ActiveSelf));
         Mgr.OnFixUpdate();
         Assert.Equal("point_single_single_1", p.GetBullets()[0].m_id);
+    }
+
+    [Fact]
+    public void A_fan_count_beyond_reason_is_capped_with_a_log()
+    {
+        var p = Pattern(Emitter_type.point_multi, Bullet_type.single, q => ((EmitterPointMultiData)q.m_emitterData!).m_count = new FloatAnim(1e9f));
+        using var log = Log.Capture();
+        Play(p);
+        Mgr.OnFixUpdate();
+        Assert.Equal(EmitterPointMultiComponent.MaxFanCount, p.GetBullets().Count);
+        Assert.True(log.Contains(LogLevel.Error, "fan count"));
     }
 }

@@ -18,6 +18,8 @@ public class EmitterComponent : Behaviour
     /// <summary>The last animation cycle seen; -1 until the first.</summary>
     public int m_last_emitterAnim_cnt = -1;
 
+    bool m_warnedInterval;
+
     /// <summary>Offset from the boss in world units, fixed at Init.</summary>
     protected Vector3 m_offset;
 
@@ -62,6 +64,7 @@ public class EmitterComponent : Behaviour
         LastEmitTime = 0;
         NextEmitTime = 0;
         EmitCount = 0;
+        m_warnedInterval = false;
         m_offset = NebrixCoord.Nebrix2game(Data.m_startPos) - NebrixCoord.Nebrix2game(Vector3.Zero);
         Transform.Position = bossPosition() + m_offset;
         UpdateAnim(0, 0);
@@ -148,6 +151,11 @@ public class EmitterComponent : Behaviour
         float since = t - d.m_startTime_s;
         float span = d.m_endTime_s - d.m_startTime_s;
         float c = d.m_cycleEmit.GetValue(since, span > 0 ? since / span : 0);
+        if (float.IsNaN(c) && !m_warnedInterval)
+        {
+            m_warnedInterval = true;
+            Log.Error("m_cycleEmit gives no number for " + m_nebrix.GetDesc() + ", firing at the shortest interval");
+        }
         // A NaN interval counts as the shortest, so a bad curve can never stop the emitter.
         NextEmitTime = LastEmitTime + NebrixMath.MaxOrMin(c, s_MIN_CYCLE);
     }
