@@ -21,6 +21,7 @@ public class BossBehaviour : Behaviour
     public int m_shootCount;
 
     int _life;
+    AnimatorHelper? m_animatorHelper_ufo;
 
     /// <summary>Life left, never below 0; the first drop to 0 during play starts the death routine.</summary>
     public int m_life
@@ -42,9 +43,14 @@ public class BossBehaviour : Behaviour
     {
         Instance = this;
         Transform.LocalScale = Vector3.One;
+        m_animatorHelper_ufo = Transform.Find("ufo/p")?.SceneObject.GetComponent<AnimatorHelper>();
     }
 
-    protected override void Start() => Transform.Position = NebrixCoord.Nebrix2game(s_posNebrix);
+    protected override void Start()
+    {
+        Transform.Position = NebrixCoord.Nebrix2game(s_posNebrix);
+        m_animatorHelper_ufo?.Play("ufo_show", -1, 0);
+    }
 
     /// <summary>Whether a world point lies inside the hit radius.</summary>
     public bool IsHit(Vector3 p) => Vector3.Distance(p, Transform.Position) < m_radius;
@@ -56,7 +62,13 @@ public class BossBehaviour : Behaviour
     }
 
     /// <summary>An emitter without life fired: the saucer plays its shoot animation.</summary>
-    public void OnEmit() => m_shootCount++;
+    public void OnEmit()
+    {
+        m_shootCount++;
+        var helper = m_animatorHelper_ufo;
+        var animator = helper?.GetAnimator();
+        if (animator != null) helper!.Play("ufo_shoot", animator.GetLayerIndex("shoot"), 0);
+    }
 
     IEnumerator co_bossDie()
     {

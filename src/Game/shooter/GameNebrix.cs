@@ -37,18 +37,20 @@ public class GameNebrix : Behaviour
         if (logic.GetSubLevelID() == 0 && (GameSetting.Instance?.m_editorWindow ?? EditWindow.none) == EditWindow.none)
         {
             m_bgSprite = "bg/nebrix/" + (logic.m_levelCfg?.bg ?? "");
-            setBackground(ShooterSprites.Loose(m_bgSprite));
+            setBackground(m_bgSprite);
         }
         m_adCount = 0;
     }
 
     // The background fills the game camera's view, whatever the screen's shape.
-    void setBackground(Sprite? sprite)
+    void setBackground(string path)
     {
         var bg = Transform.Find("bg");
         var r = bg?.SceneObject.GetComponent<SpriteRenderer>();
-        if (bg == null || r == null) return;
-        r.Sprite = sprite;
+        var helper = bg?.SceneObject.GetComponent<SpriteHelper>();
+        if (bg == null || r == null || helper == null) return;
+        helper.SetSprite("", path);
+        var sprite = r.Sprite;
         var cam = NebrixCoord.getGameCamera();
         if (sprite == null || cam == null) return;
         var size = sprite.WorldSize;

@@ -116,7 +116,7 @@ public class NebrixLogic : Singleton<NebrixLogic>
         }
         var parent = APP.Instance?.m_trGame2D;
         m_playGen++;
-        var room = Templates.Instantiate(RoomTemplatePath, parent.IsAlive() ? parent : null);
+        var room = ResourceManager.Instance.LoadPrefab(RoomTemplatePath, parent.IsAlive() ? parent : null, true);
         if (room == null) return;
         room.SetActive(true);
         m_gameNebrix = room.GetComponent<GameNebrix>();
@@ -223,8 +223,8 @@ public class NebrixLogic : Singleton<NebrixLogic>
         if (m_nSubLevelID == 0)
         {
             // The pickups' timer resets here once pickups are in.
-            if (string.IsNullOrEmpty(m_levelCfg!.music)) Log.Error("bad music " + m_levelCfg.music);
-            // The music of the row plays here once the sound registry is in.
+            if (Enum.GetNames<AudioName>().Contains(m_levelCfg!.music)) AudioManager.Instance?.PlayBGM(Enum.Parse<AudioName>(m_levelCfg.music));
+            else Log.Error("bad music " + m_levelCfg.music);
         }
 
         int test = GameSetting.Instance?.m_testLevel ?? -1;

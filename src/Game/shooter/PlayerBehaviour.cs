@@ -16,9 +16,11 @@ public class PlayerBehaviour : Behaviour, ITriggerHandler
     /// <summary>Entries of the position history.</summary>
     public const int RecordCount = 100;
 
-    /// <summary>Seconds from the start of the birth until play may go on (the birth animation's "moveout").</summary>
+    public const string AnimBorn = "player_born";
+    public const string AnimHide = "player_hide";
+    /// <summary>Seconds from the start of the birth until play may go on: the birth animation's "moveout".</summary>
     public static float s_bornTime = 1.0f;
-    /// <summary>Seconds from the start of the hide until the flow goes on.</summary>
+    /// <summary>Seconds from the start of the hide until the flow goes on: the hide animation's "moveout".</summary>
     public static float s_hideTime = 0.6f;
     /// <summary>Seconds of the shield's fade after SHIED_TIME.</summary>
     public const float ShieldFadeTime = 0.5f;
@@ -33,6 +35,7 @@ public class PlayerBehaviour : Behaviour, ITriggerHandler
 
     int _heart, _score;
     Routine? m_moveout, m_shield;
+    AnimatorHelper? m_animatorHelper;
 
     public int m_heart
     {
@@ -59,6 +62,7 @@ public class PlayerBehaviour : Behaviour, ITriggerHandler
     protected override void Awake()
     {
         Instance = this;
+        m_animatorHelper = GetComponent<AnimatorHelper>();
         var room = GameNebrix.Instance;
         m_bulletParent = room.IsAlive() ? room!.Transform.Find("playerShoot") : null;
         Transform.Find("p/shield")?.SceneObject.SetActive(false);
@@ -93,7 +97,7 @@ public class PlayerBehaviour : Behaviour, ITriggerHandler
         m_isInvincible = true;
         Transform.Find("p/shield")?.SceneObject.SetActive(true);
         m_speedupCountdown = 0;
-        moveout(s_bornTime, cb);
+        play(AnimBorn, s_bornTime, cb);
         if (m_shield != null) StopCoroutine(m_shield);
         m_shield = StartCoroutine(shieldOff());
         Transform.Position = NebrixCoord.Nebrix2game(0.5f, 0.1f);
@@ -103,17 +107,26 @@ public class PlayerBehaviour : Behaviour, ITriggerHandler
     public void PlayHide(Action? cb)
     {
         m_isInvincible = true;
-        moveout(s_hideTime, () =>
+        play(AnimHide, s_hideTime, () =>
         {
             m_isInvincible = false;
             cb?.Invoke();
         });
     }
 
-    // A later sequence replaces the continuation of an earlier one, as a new "moveout" callback would.
-    void moveout(float seconds, Action? cb)
+    // Plays the state and runs cb at its "moveout" event, replacing an earlier continuation; without the
+    // state the same wait runs on a timer.
+    void play(string state, float seconds, Action? cb)
     {
         if (m_moveout != null) StopCoroutine(m_moveout);
+        m_moveout = null;
+        var helper = m_animatorHelper;
+        if (helper != null && helper.GetAnimator()?.HasState(state) == true)
+        {
+            helper.SetCallback(AnimatorHelper.s_key_moveout, _ => cb?.Invoke(), true);
+            helper.Play(state, -1, 0);
+            return;
+        }
         m_moveout = StartCoroutine(after(seconds, cb));
     }
 

@@ -1,36 +1,23 @@
-using System.Numerics;
-
-/// <summary>Sprites of the shooter: atlas pictures by name and the level backgrounds, each loaded once.</summary>
+/// <summary>Sprites, draw orders and physics layers of the shooter's scene objects.</summary>
 public static class ShooterSprites
 {
     public const string AtlasBullet = "bullet";
     public const string AtlasNebrix = "nebrix";
 
-    static readonly Dictionary<string, Sprite?> s_loose = new(StringComparer.Ordinal);
+    /// <summary>The picture of an atlas (an empty atlas: the stand-alone image at that path); null (logged) when missing.</summary>
+    public static Sprite? Get(string atlas, string name) => SpriteHelper.s_loadSprite(atlas, name);
 
-    /// <summary>The picture of an atlas; null (the atlas logs once) when it is missing.</summary>
-    public static Sprite? Get(string atlas, string name) => SpriteAtlas.LoadBuiltIn(atlas)?.GetSprite(name);
-
-    /// <summary>A loose image by its path without extension ("bg/nebrix/bg_1"), as one sprite; null (logged) when missing.</summary>
-    public static Sprite? Loose(string path)
-    {
-        lock (s_loose)
-        {
-            if (s_loose.TryGetValue(path, out var s)) return s;
-            string? file = Resources.Resolve(path, new[] { ".png", ".jpg" });
-            var tex = file == null ? null : Texture.Decode(path, File.ReadAllBytes(file));
-            s = tex == null ? null : Sprite.FromTexture(tex);
-            if (s == null) Log.Error("no image " + path);
-            s_loose[path] = s;
-            return s;
-        }
-    }
-
-    /// <summary>A sprite renderer on obj showing the picture, at a draw category's first order.</summary>
-    public static SpriteRenderer Add(SceneObject obj, Sprite? sprite, GameOrderType order, int slot = 0)
+    /// <summary>
+    /// A sprite renderer on obj with a sprite helper naming its picture (shown at once), at a draw category's
+    /// order; an empty image name leaves it without a picture.
+    /// </summary>
+    public static SpriteRenderer Add(SceneObject obj, string atlas, string image, GameOrderType order, int slot = 0)
     {
         var r = obj.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite;
+        var h = obj.AddComponent<SpriteHelper>();
+        h.m_allAtlasName = new[] { atlas };
+        h.m_allImageName = new[] { image };
+        if (image.Length > 0) r.Sprite = Get(atlas, image);
         SetOrder(r, order, slot);
         return r;
     }
@@ -57,5 +44,4 @@ public static class ShooterSprites
 
     internal static int Layer(string name) => World.Current.NameToLayer(name);
 
-    internal static Vector3 One => Vector3.One;
 }

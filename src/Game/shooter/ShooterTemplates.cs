@@ -18,7 +18,7 @@ public static class ShooterTemplates
         var room = new SceneObject("game_nebrix", parent);
         room.SetActive(false);
         var t = room.Transform;
-        ShooterSprites.Add(new SceneObject("bg", t), null, GameOrderType.bg);
+        ShooterSprites.Add(new SceneObject("bg", t), "", "", GameOrderType.bg);
         var bullet = new SceneObject("bullet", t).Transform;
         foreach (var k in NebrixKinds.AllBullets)
             k.BuildTemplate(new SceneObject(k.Type.ToString(), bullet).Transform);
@@ -32,14 +32,17 @@ public static class ShooterTemplates
 
         int playerLayer = ShooterSprites.Layer(Consts.s_layer_2dPlayer);
         var ship = new SceneObject("player", t);
+        ship.AddComponent<Animator>().Controller = AnimatorController.FromClips(
+            AnimationClip.Load(ShipClipFolder + PlayerBehaviour.AnimBorn), AnimationClip.Load(ShipClipFolder + PlayerBehaviour.AnimHide));
+        ship.AddComponent<AnimatorHelper>();
         var p = new SceneObject("p", ship.Transform).Transform;
-        ShooterSprites.Add(p.SceneObject, ShooterSprites.Get(ShooterSprites.AtlasNebrix, "ship"), GameOrderType.obj, 10);
+        ShooterSprites.Add(p.SceneObject, ShooterSprites.AtlasNebrix, "ship", GameOrderType.obj, 10);
         var flame = new SceneObject("flame", p);
         flame.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
-        ShooterSprites.Add(flame, ShooterSprites.Get(ShooterSprites.AtlasNebrix, "ship_flame"), GameOrderType.obj, 9);
+        ShooterSprites.Add(flame, ShooterSprites.AtlasNebrix, "ship_flame", GameOrderType.obj, 9);
         new SceneObject("shoot", p);
-        ShooterSprites.Add(new SceneObject("shield", p), ShooterSprites.Get(ShooterSprites.AtlasNebrix, "shield"), GameOrderType.obj, 11);
-        ShooterSprites.Add(new SceneObject("absorbArea", p), ShooterSprites.Get(ShooterSprites.AtlasNebrix, "absorbArea"), GameOrderType.obj, 1);
+        ShooterSprites.Add(new SceneObject("shield", p), ShooterSprites.AtlasNebrix, "shield", GameOrderType.obj, 11);
+        ShooterSprites.Add(new SceneObject("absorbArea", p), ShooterSprites.AtlasNebrix, "absorbArea", GameOrderType.obj, 1);
         // The hit area is small, the graze area around it wide.
         var hit = ship.AddComponent<CircleCollider2D>();
         hit.IsTrigger = true;
@@ -50,11 +53,13 @@ public static class ShooterTemplates
         graze.Radius = GrazeRadius;
         if (playerLayer >= 0) ship.Layer = cadan.Layer = playerLayer;
         var trigger = new SceneObject("trigger", cadan.Transform);
-        ShooterSprites.Add(new SceneObject("flash", trigger.Transform), ShooterSprites.Get(ShooterSprites.AtlasNebrix, "graze_flash"), GameOrderType.effect);
+        ShooterSprites.Add(new SceneObject("flash", trigger.Transform), ShooterSprites.AtlasNebrix, "graze_flash", GameOrderType.effect);
 
         var boss = new SceneObject("boss", t);
         var ufo = new SceneObject("p", new SceneObject("ufo", boss.Transform).Transform);
-        ShooterSprites.Add(ufo, ShooterSprites.Get(ShooterSprites.AtlasNebrix, "ufo"), GameOrderType.obj, 20);
+        ufo.AddComponent<Animator>().Controller = AnimatorController.Load(UfoController);
+        ufo.AddComponent<AnimatorHelper>();
+        ShooterSprites.Add(ufo, ShooterSprites.AtlasNebrix, "ufo", GameOrderType.obj, 20);
         new SceneObject("edge", boss.Transform);
 
         // Components last, so that every node they look up on creation is there.
@@ -65,6 +70,9 @@ public static class ShooterTemplates
         return room;
     }
 
+    const string ShipClipFolder = "shooter/";
+    const string UfoController = "controllers/ufo";
+
     public const float ShipHitRadius = 0.08f;
     public const float GrazeRadius = 0.45f;
 
@@ -72,7 +80,7 @@ public static class ShooterTemplates
     public static void EmitterTemplate<T>(Transform kindNode) where T : EmitterComponent, new()
     {
         var o = new SceneObject(kindNode.SceneObject.Name, kindNode);
-        ShooterSprites.Add(new SceneObject("p", o.Transform), ShooterSprites.Get(ShooterSprites.AtlasNebrix, "emitter_core"), GameOrderType.obj, 30);
+        ShooterSprites.Add(new SceneObject("p", o.Transform), ShooterSprites.AtlasNebrix, "emitter_core", GameOrderType.obj, 30);
         o.AddComponent<T>();
         o.SetActive(false);
     }
@@ -83,7 +91,7 @@ public static class ShooterTemplates
         var o = new SceneObject(kindNode.SceneObject.Name, kindNode);
         var pic = new SceneObject("p", o.Transform);
         pic.AddComponent<BulletPicture>();
-        ShooterSprites.Add(pic, null, GameOrderType.bullet);
+        ShooterSprites.Add(pic, ShooterSprites.AtlasBullet, "", GameOrderType.bullet);
         pic.AddComponent<CapsuleCollider2D>().IsTrigger = true;
         pic.Transform.LocalScale = Vector3.One;
         o.AddComponent<T>();

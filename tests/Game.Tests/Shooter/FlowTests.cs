@@ -28,7 +28,7 @@ public class FlowTests : ShooterFixture
     void toPlaying(int level)
     {
         Logic.StartLevel(level, 0);
-        wait(4 + PlayerBehaviour.s_bornTime + 0.04f);
+        wait(4 + PlayerBehaviour.s_bornTime + 0.1f);
         if (m_hud.m_guideDone != null) m_hud.FinishGuide();
         Assert.Equal(NebrixLogic.EStatus.levelPlaying, Logic.m_status);
     }
@@ -113,7 +113,8 @@ public class FlowTests : ShooterFixture
         clock = Mgr.UpdateTime;
         int bullets = liveBullets;
         int steps = untilPlaying();
-        Assert.InRange(steps, stepsOf(2 + PlayerBehaviour.s_hideTime + PlayerBehaviour.s_bornTime) - 1, stepsOf(2 + PlayerBehaviour.s_hideTime + PlayerBehaviour.s_bornTime) + 1);
+        // Countdown, hide and birth, each ending on the frame its time has passed.
+        Assert.InRange(steps, stepsOf(2 + PlayerBehaviour.s_hideTime + PlayerBehaviour.s_bornTime) - 1, stepsOf(2 + PlayerBehaviour.s_hideTime + PlayerBehaviour.s_bornTime) + 3);
         Assert.Equal(clock, Mgr.UpdateTime);
         Assert.Equal(bullets, liveBullets);
         Assert.Equal(1, m_hud.m_record.Count(r => r == "ShowGuide"));
@@ -123,10 +124,10 @@ public class FlowTests : ShooterFixture
         BossBehaviour.Instance!.Hurt(1000);
         Assert.Equal(NebrixLogic.EStatus.levelPause, Logic.m_status);
         float playTime = Mgr.UpdateTime;
-        wait(BossBehaviour.s_dieTime + 0.04f);
+        wait(BossBehaviour.s_dieTime + 0.1f);
         Assert.Equal(NebrixLogic.EAction.bossDie, Logic.m_action);
         Assert.False(Mgr.IsUpdating);
-        wait(PlayerBehaviour.s_hideTime + 0.04f);
+        wait(PlayerBehaviour.s_hideTime + 0.1f);
         Assert.Equal(NebrixLogic.EAction.result, Logic.m_action);
         Assert.Contains("ShowUI DlgNebrixResult", UIManager.Instance.m_record);
         Assert.Equal(0, liveBullets);
@@ -217,12 +218,12 @@ public class FlowTests : ShooterFixture
         for (int hit = 0; hit < 2; hit++)
         {
             hitShip();
-            wait(2 + PlayerBehaviour.s_hideTime + PlayerBehaviour.s_bornTime + 0.04f);
+            wait(2 + PlayerBehaviour.s_hideTime + PlayerBehaviour.s_bornTime + 0.1f);
         }
         Assert.Equal(0, Ship.m_heart);
         hitShip();
         Assert.Equal(NebrixLogic.EAction.playerDieNoHeart, Logic.m_action);
-        wait(2 + PlayerBehaviour.s_hideTime + 0.04f);
+        wait(2 + PlayerBehaviour.s_hideTime + 0.1f);
         Assert.Contains("ShowUI DlgNebrixPlayerDie", UIManager.Instance.m_record);
         Assert.Equal(3, Ship.m_dieCount);
         Assert.Equal(NebrixLogic.EStatus.levelPause, Logic.m_status);
@@ -258,7 +259,7 @@ public class FlowTests : ShooterFixture
         UIManager.Instance.m_screens.Clear();
         using var log = Log.Capture();
         Logic.StartLevel(0, 0);
-        wait(4 + PlayerBehaviour.s_bornTime + 0.04f);
+        wait(4 + PlayerBehaviour.s_bornTime + 0.1f);
         Assert.Equal(NebrixLogic.EStatus.levelPlaying, Logic.m_status);
         Assert.True(log.Contains(LogLevel.Error, "no UINebrix for the guide"));
     }

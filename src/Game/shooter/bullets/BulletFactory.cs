@@ -152,8 +152,7 @@ public class BulletFactory
             p.m_picName = bulletName;
             p.Transform.LocalScale = Vector3.One;
             if (layer >= 0) p.SceneObject.Layer = layer;
-            var r = p.SceneObject.GetComponent<SpriteRenderer>();
-            if (r != null) r.Sprite = sprite;
+            p.SceneObject.GetComponent<SpriteHelper>()?.SetSprite(ShooterSprites.AtlasBullet, bulletName.ToString());
             var c = p.SceneObject.GetComponent<CapsuleCollider2D>();
             if (c != null && sprite != null) c.Size = sprite.WorldSize * BulletComponent.COLLIDER_SCALE;
         }

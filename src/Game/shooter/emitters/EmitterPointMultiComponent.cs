@@ -43,7 +43,7 @@ public class EmitterPointMultiComponent : EmitterComponent
             b.Init(pattern, pos, d.m_isOut ? ai : ai - 180);
             list.Add(b);
         }
-        // The throttled fan sound plays here (also for an empty fan) once the sound registry is in.
+        AudioManager.Instance?.PlayWrapped(AudioName.nebrix_wrapped_emitMulti);
         return list;
     }
 }
