@@ -70,6 +70,17 @@ public class PlayerBehaviour : Behaviour, ITriggerHandler
         Transform.Position = new Vector3(0, -1000, 0);
     }
 
+    protected override void Start()
+    {
+        // The absorb radius is half the absorb picture's width, in the room's scale; the picture only measures.
+        var area = Transform.Find("p/absorbArea");
+        var r = area?.SceneObject.GetComponent<SpriteRenderer>();
+        var room = GameNebrix.Instance;
+        float scale = room.IsAlive() ? room!.Transform.LocalScale.X : 1;
+        if (r != null) m_absorbItemRadius = r.Bounds.Size.X / 2 * scale;
+        area?.SceneObject.SetActive(false);
+    }
+
     protected override void FixedUpdate()
     {
         if (NebrixLogic.Instance.m_status != NebrixLogic.EStatus.levelPlaying) return;

@@ -74,13 +74,17 @@ public static class ShooterTemplates
     const string UfoController = "controllers/ufo";
 
     public const float ShipHitRadius = 0.08f;
+    public const float EmitterCoreScale = 0.5f;
     public const float GrazeRadius = 0.45f;
 
     /// <summary>An emitter kind's template: a node named after the kind with its component and a core picture "p".</summary>
     public static void EmitterTemplate<T>(Transform kindNode) where T : EmitterComponent, new()
     {
         var o = new SceneObject(kindNode.SceneObject.Name, kindNode);
-        ShooterSprites.Add(new SceneObject("p", o.Transform), ShooterSprites.AtlasNebrix, "emitter_core", GameOrderType.obj, 30);
+        var core = new SceneObject("p", o.Transform);
+        core.Transform.LocalScale = new Vector3(EmitterCoreScale, EmitterCoreScale, 1);
+        // Under the saucer: an emitter at the boss shows only where it leaves it.
+        ShooterSprites.Add(core, ShooterSprites.AtlasNebrix, "emitter_core", GameOrderType.obj, 15);
         o.AddComponent<T>();
         o.SetActive(false);
     }
