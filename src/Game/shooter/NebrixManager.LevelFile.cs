@@ -18,7 +18,8 @@
 
  A record body is one JSON object with a member per public field of the kind's record class, named as
  the field; enumerations are numbers, vectors are {"x": .., "y": .., "z": .., "w": ..}, nested records are
- objects. Members left out keep the kind's defaults (also inside nested records); comments and trailing
+ objects. Members left out keep the kind's defaults (also inside nested records); a member the record
+ does not have is logged as a warning and ignored; a null member is an error; comments and trailing
  commas are allowed. The header's kind lines choose the record class; a body's own m_type is overwritten
  by the header's kind (logged when they differ).
 

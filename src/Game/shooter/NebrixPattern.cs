@@ -134,6 +134,12 @@ public class NebrixPattern : ICloneable, ISharedOnClone
             Log.Error("Deserialize no record for " + block.Emitter + " " + block.Bullet);
             return false;
         }
+        // The records' classes were chosen for the pattern's kinds: a block of other kinds cannot fill them.
+        if (m_emitterData.m_type != block.Emitter || m_bulletData.m_type != block.Bullet)
+        {
+            Log.Error("Deserialize block of " + block.Emitter + " " + block.Bullet + " into a pattern of " + m_emitterData.m_type + " " + m_bulletData.m_type);
+            return false;
+        }
         if (!RecordJson.TryPopulate(m_emitterData, block.EmitterJson, out string error))
         {
             Log.Error("Deserialize bad emitter body of " + GetDesc() + ": " + error);

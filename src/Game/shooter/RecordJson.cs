@@ -96,13 +96,8 @@ public static class RecordJson
             }
             var value = member.Value;
             var type = f.FieldType;
-            if (value.ValueKind == JsonValueKind.Null)
-            {
-                if (type.IsValueType && Nullable.GetUnderlyingType(type) == null)
-                    throw new JsonException("null for " + path + "." + f.Name);
-                // A missing record or list would fail every later use of it.
-                throw new JsonException("null member " + path + "." + f.Name);
-            }
+            // No field of a record may be missing: a null record or list would fail every later use of it.
+            if (value.ValueKind == JsonValueKind.Null) throw new JsonException("null member " + path + "." + f.Name);
             object? current = f.GetValue(target);
             if (value.ValueKind == JsonValueKind.Object && current != null && isRecord(type))
             {

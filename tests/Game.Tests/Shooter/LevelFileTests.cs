@@ -115,6 +115,19 @@ public class LevelFileTests : ShooterFixture
     }
 
     [Fact]
+    public void A_pattern_reads_only_a_block_of_its_own_kinds()
+    {
+        var p = NebrixPattern.s_createNebrix(Emitter_type.point_multi, Bullet_type.single);
+        var lines = block("point_single", "single", "other").Split('\n');
+        using var log = Log.Capture();
+        Assert.Equal(-1, p.Deserialize(lines, 0));
+        Assert.True(log.Contains(LogLevel.Error, "into a pattern of point_multi single"));
+        var q = NebrixPattern.s_createNebrix(Emitter_type.point_single, Bullet_type.single);
+        Assert.Equal(lines.Length - 2, q.Deserialize(lines, 0));
+        Assert.Equal("other", q.m_name);
+    }
+
+    [Fact]
     public void A_kind_not_built_yet_is_skipped_with_a_warning()
     {
         using var log = Log.Capture();
