@@ -9,7 +9,8 @@ public class UIManager : Singleton<UIManager>
     internal readonly List<string> m_record = new();
 
     readonly Transform? m_layerUI;
-    readonly Dictionary<UI, UIBase> m_screens = new();
+    /// <summary>Screens that answer GetUI; tests put the shooter's display here.</summary>
+    internal readonly Dictionary<UI, UIBase> m_screens = new();
 
     static readonly Dictionary<UI, Func<SceneObject, UIBase>> s_standIns = new()
     {
