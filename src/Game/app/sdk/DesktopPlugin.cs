@@ -22,9 +22,9 @@ public sealed class DesktopPlugin : IPlatformPlugin
     bool m_adReady;
     string? m_deviceId, m_deviceIdFolder;
 
-    // Callbacks owed; the frame system of the world hands them to the main-thread queue, so they run at the
-    // start of a later frame even when the call came from inside that queue.
-    readonly List<string> m_pending = new();
+    // Callbacks posted from inside the main-thread queue would run in that same pass: they wait here for the
+    // world's frame system, which hands them to the queue of the next frame.
+    readonly List<string> m_deferred = new();
     World? m_pumpWorld;
 
     static readonly Regex s_deviceIdShape = new("^[0-9a-f]{32}$", RegexOptions.CultureInvariant);
@@ -34,9 +34,6 @@ public sealed class DesktopPlugin : IPlatformPlugin
 
     /// <summary>It answers the phone plug-in's calls, sign-in included.</summary>
     public PluginPlatform Platform => PluginPlatform.Android;
-
-    /// <summary>Callbacks posted but not yet handed to the main-thread queue.</summary>
-    internal int PendingCallbacks => m_pending.Count;
 
     public string Call(string method, string content)
     {
@@ -176,10 +173,22 @@ public sealed class DesktopPlugin : IPlatformPlugin
 
     // ---------- callbacks ----------
 
+    /// <summary>Delivers the callback at the start of the next frame (never in the frame of the call).</summary>
     void post(string name, string parameter)
     {
-        m_pending.Add(name + "|" + parameter);
+        string text = name + "|" + parameter;
         var world = World.Current;
+        int frame = Time.FrameCount;
+        world.Post(() =>
+        {
+            if (Time.FrameCount != frame) deliver(text);
+            else defer(world, text);
+        });
+    }
+
+    void defer(World world, string text)
+    {
+        m_deferred.Add(text);
         if (m_pumpWorld == world) return;
         m_pumpWorld = world;
         world.AddFrameSystem(_ => pump(world));
@@ -187,9 +196,9 @@ public sealed class DesktopPlugin : IPlatformPlugin
 
     void pump(World world)
     {
-        if (m_pending.Count == 0 || world != m_pumpWorld) return;
-        var texts = m_pending.ToArray();
-        m_pending.Clear();
+        if (m_deferred.Count == 0 || world != m_pumpWorld) return;
+        var texts = m_deferred.ToArray();
+        m_deferred.Clear();
         world.Post(() =>
         {
             foreach (var text in texts) deliver(text);
