@@ -291,7 +291,7 @@ internal sealed partial class GameWorld
     {
         if (req == null) throw new Refused("no save data");
         string[] texts = { req.saveData1 ?? "", req.saveData2 ?? "", req.saveData3 ?? "", req.saveData4 ?? "" };
-        if (texts.Any(t => t.Length > House.MaxSaveSlotLength)) throw new Refused("save slot too long");
+        if (texts.Sum(t => System.Text.Encoding.UTF8.GetByteCount(t)) > House.MaxSaveDataBytes) throw new Refused("save data too long");
         p.SaveText = texts;
         p.SaveVersion = new[] { req.nVersionData1, req.nVersionData2, req.nVersionData3, req.nVersionData4 };
         changed();

@@ -47,8 +47,19 @@ internal sealed partial class GameWorld
         return d;
     }
 
-    static IEnumerable<OneEmail_simple> mailList(PlayerRecord p) =>
-        p.Mails.OrderBy(m => m.IsRead).ThenByDescending(m => m.Timestamp).Select(summary);
+    /// <summary>Unread first, newest first; as many as fit <see cref="House.MaxMailListBytes"/>, so the reply fits a frame.</summary>
+    static IEnumerable<OneEmail_simple> mailList(PlayerRecord p)
+    {
+        int bytes = 0;
+        foreach (var m in p.Mails.OrderBy(m => m.IsRead).ThenByDescending(m => m.Timestamp))
+        {
+            var s = summary(m);
+            // The entry's bytes plus its field tag and length.
+            bytes += Net.EnvelopeCodec.EncodeBody(s).Length + 3;
+            if (bytes > House.MaxMailListBytes) yield break;
+            yield return s;
+        }
+    }
 
     void allMail(PlayerRecord p, Outcome o)
     {
@@ -116,7 +127,7 @@ internal sealed partial class GameWorld
     {
         string content = pack?.email_detail?.content ?? "";
         if (content.Trim().Length == 0) throw new Refused("empty feedback");
-        if (content.Length > House.MaxFeedbackLength) throw new Refused("feedback too long");
+        if (System.Text.Encoding.UTF8.GetByteCount(content) > House.MaxFeedbackLength) throw new Refused("feedback too long");
         string kind = pack!.email_simple?.kind ?? House.MailFeedback;
         if (kind.Length != 0 && kind != House.MailFeedback) throw new Refused("bad feedback kind");
         string title = clip(pack.email_simple?.title?.Trim(), House.MaxTitleLength);

@@ -32,12 +32,19 @@ internal static class House
     public const int NicknameMin = 2;
     public const int NicknameMax = 10;
     public const string NicknameForbidden = "\t #%&*/<>?\\";
-    public const int MaxSaveSlotLength = 8192;
+    /// <summary>
+    /// UTF-8 bytes of the four save slots together. Every login reply carries them beside the mail list
+    /// and the arena rankings, and a reply must fit one frame, so they are kept well below a frame.
+    /// </summary>
+    public const int MaxSaveDataBytes = 2048;
+    /// <summary>UTF-8 bytes of a feedback text: its mail must still fit one frame when it is read.</summary>
     public const int MaxFeedbackLength = 4000;
     public const int MaxTitleLength = 120;
     public const int MaxStatisticKeyLength = 64;
     public const int MaxStatisticKeys = 64;
     public const int MaxMails = 100;
+    /// <summary>Encoded bytes of the mail summaries in one reply (login, mail list): the newest that fit are sent.</summary>
+    public const int MaxMailListBytes = 3072;
     public const int MaxTokenLength = 512;
     public const int SeatsPerTable = 5;
 

@@ -37,6 +37,7 @@ public sealed class RaylibHost : Host, IDisposable
     public void Open(int windowWidth = 450, int windowHeight = 800, bool visible = true)
     {
         if (_open) return;
+        RaylibServices.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!Unthrottled) flags |= ConfigFlags.VSyncHint;

@@ -31,7 +31,6 @@ public abstract class Host
     /// <summary>Runs one frame of dt seconds of real time.</summary>
     protected void RunFrame(float dt)
     {
-        World.Current = World;
         World.Frame(dt, Renderer == null ? null : () => Renderer.Render(World));
     }
 }

@@ -261,6 +261,7 @@ public sealed class SceneObject
 public static class SceneObjectExt
 {
     /// <summary>Not null and not destroyed.</summary>
-    public static bool IsAlive(this SceneObject? o) => o != null && !o.IsDestroyed;
-    public static bool IsAlive(this Component? c) => c != null && !c.IsDestroyed && c._owner != null;
+    /// <summary>Not null, not destroyed and in a world that is still running.</summary>
+    public static bool IsAlive(this SceneObject? o) => o != null && !o.IsDestroyed && !o.World.Retired;
+    public static bool IsAlive(this Component? c) => c != null && !c.IsDestroyed && c._owner != null && !c._owner.World.Retired;
 }

@@ -13,7 +13,18 @@ public sealed class World
 
     static World? s_current;
     /// <summary>The world new objects go into; hosts set it.</summary>
-    public static World Current { get => s_current ??= new World(); set => s_current = value; }
+    public static World Current
+    {
+        get => s_current ??= new World();
+        set
+        {
+            if (s_current != null && s_current != value) s_current.Retired = true;
+            s_current = value;
+        }
+    }
+
+    /// <summary>Set once another world became current (a new host); its objects no longer count as alive.</summary>
+    public bool Retired { get; private set; }
 
     readonly List<SceneObject> _roots = new();
     readonly List<Behaviour?> _update = new(), _fixed = new(), _late = new();

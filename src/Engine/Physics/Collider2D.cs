@@ -38,6 +38,7 @@ public abstract class Collider2D : Behaviour
     {
         _scene = PhysicsScene2D.For(SceneObject.World);
         _scene.Add(this);
+        foreach (var c in SceneObject.Components) TriggerHandlerCheck.Check(c.GetType());
     }
 
     protected internal override void OnDisable() => _scene?.Remove(this);
@@ -180,4 +181,30 @@ public sealed class Rigidbody2D : Behaviour
     }
 
     protected internal override void OnDisable() => _scene?.RemoveBody(this);
+}
+
+/// <summary>
+/// Warns once per type about trigger methods that would never be called: methods named like the callbacks on a
+/// type that does not implement <see cref="ITriggerHandler"/>, or that are not public where it does.
+/// </summary>
+internal static class TriggerHandlerCheck
+{
+    static readonly HashSet<Type> s_checked = new();
+    static readonly string[] s_names = { "OnTriggerEnter2D", "OnTriggerStay2D", "OnTriggerExit2D" };
+
+    public static void Check(Type t)
+    {
+        lock (s_checked) { if (!s_checked.Add(t)) return; }
+        if (!typeof(Behaviour).IsAssignableFrom(t)) return;
+        bool handler = typeof(ITriggerHandler).IsAssignableFrom(t);
+        var map = handler && !t.IsInterface ? t.GetInterfaceMap(typeof(ITriggerHandler)) : default;
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var m in t.GetMethods(all))
+        {
+            if (Array.IndexOf(s_names, m.Name) < 0 || m.DeclaringType == typeof(ITriggerHandler)) continue;
+            if (!handler) { Log.Warning($"{t.Name}.{m.Name} is never called: implement ITriggerHandler"); continue; }
+            if (map.TargetMethods != null && Array.IndexOf(map.TargetMethods, m) < 0)
+                Log.Warning($"{t.Name}.{m.Name} is never called: make it public to implement ITriggerHandler");
+        }
+    }
 }

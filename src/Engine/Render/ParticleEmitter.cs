@@ -80,6 +80,10 @@ public sealed class ParticleEmitter : Renderer
     int _burstIndex;
     bool _playing, _emitting;
 
+    /// <summary>Each emitter starts with a material of its own (copies of a template share the template's), so
+    /// giving it a main texture never changes other emitters' look.</summary>
+    public ParticleEmitter() { SharedMaterial = new Material("Particles-Default"); }
+
     public int ParticleCount => _count;
     /// <summary>Playing: emitting, or particles still alive after a finished cycle.</summary>
     public bool IsPlaying => _playing;

@@ -71,4 +71,7 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Adds the renderer's commands for one camera view.</summary>
     internal abstract void Draw(RenderView view, DrawList list);
+
+    /// <summary>The one texture it draws with the default material and its world rectangle, for batching.</summary>
+    internal virtual bool BatchInfo(out Texture? texture, out Rect world) { texture = null; world = default; return false; }
 }

@@ -6,7 +6,8 @@ namespace Nebrix.Engine;
 /// The render pass of the game cameras (order 0, before the canvas): for each enabled camera by depth, the
 /// renderers on the layers of its culling mask, by sorting layer, sorting order and hierarchy order
 /// (perspective cameras draw far before near inside one sorting order). Consecutive quads of one texture
-/// batch in the host, so objects of one texture should share a sorting order to stay adjacent.
+/// batch in the host: inside one sorting order a sprite moves back next to an earlier sprite of its texture
+/// when it overlaps none of the sprites it passes, so what shows is the same and the textures alternate less.
 /// </summary>
 public static class SpritePass
 {
@@ -104,6 +105,7 @@ public static class SpritePass
             s_items[n++] = new Item { R = r, Layer = r.SortingLayerIndex, Order = r.SortingOrder, Hierarchy = i, Depth = persp ? view.Depth(r.Transform.Position) : 0 };
         }
         Array.Sort(s_items, 0, n, s_comparer);
+        if (!persp) GroupTextures(n);
         for (int i = 0; i < n; i++)
         {
             var r = s_items[i].R;
@@ -111,6 +113,64 @@ public static class SpritePass
             catch (Exception e) { Log.Error("draw failed on " + r.SceneObject.GetPath() + ": " + e.Message); }
             s_items[i].R = null!;
         }
+    }
+
+    const int MaxGroupRun = 1024, MaxPass = 64;
+    static Texture?[] s_tex = new Texture?[64];
+    static Rect[] s_rect = new Rect[64];
+    static bool[] s_batchable = new bool[64];
+    static Item[] s_run = new Item[64];
+
+    /// <summary>Within each run of equal sorting layer and order, pulls sprites back to the last sprite of
+    /// their texture when nothing they would pass overlaps them.</summary>
+    static void GroupTextures(int n)
+    {
+        int start = 0;
+        while (start < n)
+        {
+            int end = start + 1;
+            while (end < n && s_items[end].Layer == s_items[start].Layer && s_items[end].Order == s_items[start].Order) end++;
+            if (end - start > 2 && end - start <= MaxGroupRun) GroupRun(start, end);
+            start = end;
+        }
+    }
+
+    static void GroupRun(int start, int end)
+    {
+        int len = end - start;
+        if (s_tex.Length < len) { s_tex = new Texture?[len * 2]; s_rect = new Rect[len * 2]; s_batchable = new bool[len * 2]; s_run = new Item[len * 2]; }
+        bool mixed = false;
+        Texture? first = null;
+        for (int i = 0; i < len; i++)
+        {
+            s_batchable[i] = s_items[start + i].R.BatchInfo(out s_tex[i], out s_rect[i]);
+            if (i == 0) first = s_tex[0]; else if (s_tex[i] != first) mixed = true;
+        }
+        if (!mixed) return;
+        // The output goes to s_run; its texture and rectangle slots reuse the front of the input arrays, which
+        // is safe because the output never holds more items than have been read.
+        int count = 0;
+        for (int i = 0; i < len; i++)
+        {
+            var item = s_items[start + i];
+            var tex = s_tex[i]; var rect = s_rect[i]; bool batchable = s_batchable[i];
+            int at = count;
+            if (batchable)
+            {
+                // Walk back over sprites of other textures it does not overlap, to one of its own texture.
+                for (int j = count - 1, passed = 0; j >= 0 && passed <= MaxPass; j--, passed++)
+                {
+                    if (s_tex[j] == tex && s_batchable[j]) { at = j + 1; break; }
+                    if (!s_batchable[j] || s_rect[j].Overlaps(rect)) break;
+                }
+            }
+            for (int k = count; k > at; k--) { s_run[k] = s_run[k - 1]; s_tex[k] = s_tex[k - 1]; s_rect[k] = s_rect[k - 1]; s_batchable[k] = s_batchable[k - 1]; }
+            s_run[at] = item; s_tex[at] = tex; s_rect[at] = rect; s_batchable[at] = batchable;
+            count++;
+        }
+        Array.Copy(s_run, 0, s_items, start, len);
+        Array.Clear(s_run, 0, len);
+        Array.Clear(s_tex, 0, len);
     }
 
     /// <summary>Renderers drawn last frame by the pass, for tests: the order a view would use.</summary>
@@ -128,6 +188,7 @@ public static class SpritePass
             s_items[n++] = new Item { R = r, Layer = r.SortingLayerIndex, Order = r.SortingOrder, Hierarchy = i, Depth = s_view.Orthographic ? 0 : s_view.Depth(r.Transform.Position) };
         }
         Array.Sort(s_items, 0, n, s_comparer);
+        if (s_view.Orthographic) GroupTextures(n);
         for (int i = 0; i < n; i++) list.Add(s_items[i].R);
         return list;
     }

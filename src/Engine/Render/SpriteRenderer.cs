@@ -71,6 +71,16 @@ public sealed class SpriteRenderer : Renderer, IAlphaTarget
         }
     }
 
+    internal override bool BatchInfo(out Texture? texture, out Rect world)
+    {
+        texture = _sprite?.Texture;
+        world = default;
+        if (texture == null || SharedMaterial.IsCustom) return false;
+        var b = Bounds;
+        world = Rect.MinMax(b.Min.X, b.Min.Y, b.Max.X, b.Max.Y);
+        return true;
+    }
+
     internal override void Draw(RenderView view, DrawList list)
     {
         var sprite = _sprite;
@@ -165,9 +175,13 @@ internal static class SpriteGeometry
         }
     }
 
-    /// <summary>Adds one quad, turning mirrored ones (negative scale) back to the standard winding.</summary>
+    /// <summary>Adds one quad unless it lies wholly off the screen, turning mirrored ones (negative scale)
+    /// back to the standard winding.</summary>
     public static void AddQuad(DrawList list, Texture tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, in LocalQuad q, Color color, SceneObject? src, Material? mat)
     {
+        if (MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)) < 0 || MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)) > Screen.Width
+            || MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)) < 0 || MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)) > Screen.Height)
+            return;
         var c = new DrawCommand
         {
             Kind = mat != null ? DrawKind.MaterialQuad : DrawKind.Quad, Texture = tex, Color = color, Source = src, Payload = mat,

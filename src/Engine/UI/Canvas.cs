@@ -215,9 +215,10 @@ public sealed class Canvas : Behaviour
 }
 
 /// <summary>Fades, disables and lets pointer events through a whole subtree.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IAlphaTarget
 {
     public float Alpha = 1f;
+    float IAlphaTarget.Alpha { get => Alpha; set => Alpha = value; }
     public bool Interactable = true;
     public bool BlocksRaycasts = true;
     /// <summary>Stops the groups above from acting on this subtree.</summary>

@@ -116,6 +116,19 @@ public class SceneTests
         AssertNear(new Vector3(1, 5, 0), b.Transform.Position);
     }
 
+    [Fact]
+    public void ANewHostRetiresTheOldWorldsObjects()
+    {
+        var first = new HeadlessHost();
+        var old = new SceneObject("old");
+        var component = old.AddComponent<Holder>();
+        Assert.True(old.IsAlive());
+        var second = new HeadlessHost();
+        Assert.False(old.IsAlive());
+        Assert.False(component.IsAlive());
+        Assert.True(new SceneObject("new").IsAlive());
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected} got {actual}");

@@ -196,6 +196,22 @@ public class TriggerTests
         }
     }
 
+    sealed class Unwired : Behaviour { void OnTriggerEnter2D(Collider2D other) { } }
+    sealed class Hidden : Behaviour, ITriggerHandler { void OnTriggerStay2D(Collider2D other) { } }
+
+    [Fact]
+    public void CallbacksThatCouldNeverRunAreReported()
+    {
+        var host = new HeadlessHost();
+        using var log = Log.Capture();
+        var o = new SceneObject("o");
+        o.AddComponent<Unwired>();
+        o.AddComponent<Hidden>();
+        o.AddComponent<CircleCollider2D>();
+        Assert.True(log.Contains("Unwired.OnTriggerEnter2D is never called: implement ITriggerHandler"));
+        Assert.True(log.Contains("Hidden.OnTriggerStay2D is never called: make it public"));
+    }
+
     [Fact]
     public void QueriesUseCurrentPoses()
     {

@@ -79,3 +79,20 @@ public class ParticleTests
         Assert.Equal(5, e.ParticleCount); // the burst (10 a second makes none in one frame)
     }
 }
+
+public class ParticleMaterialTests
+{
+    [Fact]
+    public void EmittersHaveTheirOwnMaterialAndCopiesShareTheTemplates()
+    {
+        var host = new HeadlessHost();
+        var a = new SceneObject("a").AddComponent<ParticleEmitter>();
+        var b = new SceneObject("b").AddComponent<ParticleEmitter>();
+        var tex = Texture.Solid("t", 4, 4, Color.White);
+        a.SharedMaterial.MainTexture = tex;
+        Assert.Null(b.SharedMaterial.MainTexture);
+        Assert.Null(Material.SpriteDefault.MainTexture);
+        var copy = SceneObject.Instantiate(a.SceneObject).GetComponent<ParticleEmitter>()!;
+        Assert.Same(a.SharedMaterial, copy.SharedMaterial);
+    }
+}

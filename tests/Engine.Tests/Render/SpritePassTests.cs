@@ -50,6 +50,7 @@ public class SpritePassTests
         var off = Sprite("off", SpriteA, 1, root.Transform);
         off.Enabled = false;
         Sprite("clear", SpriteA, 1, root.Transform).Color = Color.Clear;
+        Sprite("off-screen", SpriteA, 1, root.Transform, new Vector3(0, 6, 0)); // 5 units up is the screen's top edge
         host.Frame();
         Assert.Equal(new[] { "low", "parent-0", "child-0", "sibling-0", "other-root-0", "late-high" }, Drawn(rec));
 
@@ -200,5 +201,29 @@ public class SpritePassTests
         var near = (MeshPayload)drawn[1].Payload!;
         float width = near.Positions.Take(near.VertexCount).Max(v => v.X) - near.Positions.Take(near.VertexCount).Min(v => v.X);
         Assert.InRange(width, 1000 / (2 * MathF.Tan(MathF.PI / 6)) / 8.5f - 2, 1000 / (2 * MathF.Tan(MathF.PI / 6)) / 7.5f + 2);
+    }
+}
+
+public class SpriteBatchingTests
+{
+    [Fact]
+    public void EqualOrdersGroupByTextureOnlyWhereNothingOverlaps()
+    {
+        var host = new HeadlessHost(screenWidth: 1000, screenHeight: 1000);
+        var rec = new RecordingRenderer();
+        host.Renderer = rec;
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var ta = Texture.Solid("ta", 8, 8, Color.White); var tb = Texture.Solid("tb", 8, 8, Color.White);
+        var a = new Sprite("a", ta, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 8);
+        var b = new Sprite("b", tb, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 8);
+        void Add(string name, Sprite s, float x) { var o = new SceneObject(name); o.Transform.Position = new Vector3(x, 0, 0); o.AddComponent<SpriteRenderer>().Sprite = s; }
+        // Apart: a1 b1 a2 b2 become a1 a2 b1 b2.
+        Add("a1", a, -4); Add("b1", b, -2); Add("a2", a, 0); Add("b2", b, 2);
+        // a3 overlaps b3 (the same spot): it must stay above it.
+        Add("b3", b, 4); Add("a3", a, 4.2f);
+        host.Frame();
+        var names = rec.Last.Commands.Where(c => c.Source != null).Select(c => c.Source!.Name).ToList();
+        Assert.Equal(new[] { "a1", "a2", "b1", "b2", "b3", "a3" }, names);
     }
 }

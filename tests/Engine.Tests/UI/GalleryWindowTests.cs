@@ -8,7 +8,7 @@ namespace Engine.Tests.UI;
 [Collection("Window")]
 public class GalleryWindowTests
 {
-    static string ScreenshotFolder => Path.Combine(AppContext.BaseDirectory, "TestResults");
+    static string ScreenshotFolder => Nebrix.Tests.TestResultsFolder.Path;
 
     static RectTransform Node(string name, Transform parent, float x, float y, float w, float h)
     {

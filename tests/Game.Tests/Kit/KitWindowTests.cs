@@ -40,8 +40,7 @@ public class KitWindowTests
         UIKit.InputField(content, "name", new Vector2(400, 64), "昵称", position: new Vector2(0, -330)).Text = "玩家";
 
         host.RunFrames(3, 1f / 60f);
-        var folder = Path.Combine(AppContext.BaseDirectory, "TestResults");
-        Directory.CreateDirectory(folder);
+        var folder = Nebrix.Tests.TestResultsFolder.Path;
         host.SaveScreenshot(Path.Combine(folder, "kit_gallery.png"));
         var px = host.ReadPixels(out int w, out int h);
         (int R, int G, int B) At(Vector2 screen)

@@ -37,7 +37,7 @@ public class ScreenWindowTests : AppFixture
         Assert.Equal("已保存 Saved", tip.m_curParm?.m_desc);
         Assert.Equal(new[] { "The next toast waits its turn" }, tip.m_allParams.Select(p => p.m_desc));
 
-        var folder = Path.Combine(AppContext.BaseDirectory, "TestResults");
+        var folder = Game.Tests.Window.WindowSmokeTests.ScreenshotFolder;
         Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, "ui_message_box_and_toast.png");
         host.SaveScreenshot(path);

@@ -9,7 +9,7 @@ public class WindowCollection { }
 [Collection("Window")]
 public class WindowSmokeTests
 {
-    public static string ScreenshotFolder => Path.Combine(AppContext.BaseDirectory, "TestResults");
+    public static string ScreenshotFolder => Nebrix.Tests.TestResultsFolder.Path;
 
     [Fact]
     public void ProgramRunsAndDrawsItsScreen()

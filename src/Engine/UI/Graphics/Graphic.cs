@@ -69,7 +69,7 @@ public interface IMeshModifier
 /// Anything visible on a canvas: a colour, a raycast-target flag, and a mesh built in its rect's local space.
 /// The mesh is rebuilt when the graphic says it changed or its rect's size or pivot moved.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IAlphaTarget
 {
     Color _color = Color.White;
     Color _tint = Color.White;
@@ -82,6 +82,9 @@ public abstract class Graphic : Behaviour
     public bool RaycastTarget = true;
 
     public Color Color { get => _color; set => _color = value; }
+
+    /// <summary>Alpha for clips and fades: the colour's alpha.</summary>
+    float IAlphaTarget.Alpha { get => _color.A; set => _color.A = value; }
 
     /// <summary>A second colour multiplier the controls use for their state tint (kept apart from Color).</summary>
     public Color TintColor { get => _tint; set => _tint = value; }

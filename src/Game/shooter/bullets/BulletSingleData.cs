@@ -1,0 +1,8 @@
+/// <summary>A bullet that flies straight on its speed curve.</summary>
+[Serializable]
+public class BulletSingleData : BulletData
+{
+    public BulletSingleData() => m_type = Bullet_type.single;
+
+    public override bool CheckValidCore(string mark) => true;
+}
