@@ -16,12 +16,6 @@ public class UIManager : Singleton<UIManager>
     public readonly Dictionary<UI, UIInfo> m_infos = new();
     public Transform? m_trRootBg, m_trRootUI, m_trRootTop;
 
-    /// <summary>Where the show and hide sounds go ("ui_showUI", "ui_hideUI") until the sound registry takes them.</summary>
-    internal static Action<string>? s_playSound;
-
-    public const string s_sound_show = "ui_showUI";
-    public const string s_sound_hide = "ui_hideUI";
-
     public UIManager()
     {
         findRoots();
@@ -123,7 +117,7 @@ public class UIManager : Singleton<UIManager>
             return;
         }
         if (info.m_bSendFirebase) FireBaseLogic.LogEvent("ui_" + key);
-        if (info.m_uiType != UIType.bg) playSound(s_sound_show);
+        if (info.m_uiType != UIType.bg) playSound(AudioName.ui_showUI);
         info.m_cbAfterHide = cbAfterHide;
         // A show that starts while a hide runs abandons that hide for good: the screen stays shown, and neither
         // the after-hide step nor any callback of that hide runs, whether or not the screen has a show animation
@@ -186,13 +180,13 @@ public class UIManager : Singleton<UIManager>
         invoke(cbAfterLoaded, ui, "ShowUI " + info.m_key);
         if (!ui.IsAlive()) yield break;
 
-        var anim = ScreenAnimator.Of(ui.SceneObject);
+        var anim = animOf(ui);
         if (anim != null && anim.HasClip(ScreenTemplates.s_showState))
         {
             var token = new object();
             bool done = false;
             info.m_showToken = token;
-            anim.SetCallback(ScreenAnimator.s_key_moveout, _ =>
+            anim.SetCallback(AnimatorHelper.s_key_moveout, _ =>
             {
                 if (info.m_showToken == token) done = true;
             }, true);
@@ -267,16 +261,16 @@ public class UIManager : Singleton<UIManager>
             return;
         }
         info.m_status = UIInfo.Status.isHiding;
-        playSound(s_sound_hide);
+        playSound(AudioName.ui_hideUI);
         var token = new object();
         info.m_hideToken = token;
         // The hide takes the animation's end over from a show still animating.
         info.m_showToken = null;
-        var anim = ScreenAnimator.Of(ui.SceneObject);
+        var anim = animOf(ui);
         // An inactive screen (its show has not activated it yet) cannot play: its hide ends at once.
         if (anim != null && ui.SceneObject.ActiveInHierarchy && anim.HasClip(ScreenTemplates.s_hideState))
         {
-            anim.SetCallback(ScreenAnimator.s_key_moveout, _ => endHide(info, ui, token, cb), true);
+            anim.SetCallback(AnimatorHelper.s_key_moveout, _ => endHide(info, ui, token, cb), true);
             anim.Play(ScreenTemplates.s_hideState, -1, 0);
         }
         else endHide(info, ui, token, cb);
@@ -331,5 +325,13 @@ public class UIManager : Singleton<UIManager>
         catch (Exception e) { Log.Error(what + " callback failed: " + e); }
     }
 
-    static void playSound(string id) => s_playSound?.Invoke(id);
+    static void playSound(AudioName id) => AudioManager.Instance?.PlaySound(id, 100);
+
+    /// <summary>The screen root's animation component, with its players looked up (it may not have woken yet).</summary>
+    static AnimatorHelper? animOf(UIBase ui)
+    {
+        var anim = ui.GetComponent<AnimatorHelper>();
+        anim?.init();
+        return anim;
+    }
 }

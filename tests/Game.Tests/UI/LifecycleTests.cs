@@ -209,7 +209,7 @@ public class LifecycleTests : UIFixture
 
         Action<UIBase> afterHide = _ => { };
         ShowAndSettle(UI.UILogin, null, afterHide);
-        Sounds.Clear();
+        ClearSounds();
         UIBase? got = null;
         Mgr.CallUI(UI.UILogin, ui => got = ui);
         Assert.Same(Screen(UI.UILogin), got);

@@ -26,7 +26,7 @@ public class TestScreen : UIBase
 /// </summary>
 public abstract class UIFixture : AppFixture
 {
-    protected readonly List<string> Sounds = new();
+    readonly RecordingAudioDevice _audio = new();
     protected readonly global::APP App;
 
     public const string Plain = "test/plain", Anim = "test/anim", HideOnly = "test/hideonly", NoBase = "test/nobase";
@@ -36,19 +36,19 @@ public abstract class UIFixture : AppFixture
         FontLibrary.Default = Font.CreateFixed("fixed", 0.5f);
         FireBaseLogic.s_events.Clear();
         Singleton<DlgCommonHelper>.ResetForTests();
-        UIManager.s_playSound = Sounds.Add;
+        Audio.Use(_audio);
         Templates.Register(Plain, p => Screen(p, "Plain", show: false, hide: false));
         Templates.Register(Anim, p => Screen(p, "Anim", show: true, hide: true));
         Templates.Register(HideOnly, p => Screen(p, "HideOnly", show: false, hide: true));
         Templates.Register(NoBase, p => UIKit.Stretch("NoBase", p).SceneObject);
         App = BuildScene();
         Host.Frame();
-        Sounds.Clear();
+        _audio.Clear();
     }
 
     public override void Dispose()
     {
-        UIManager.s_playSound = null;
+        Audio.Shutdown();
         Singleton<DlgCommonHelper>.ResetForTests();
         base.Dispose();
     }
@@ -72,6 +72,12 @@ public abstract class UIFixture : AppFixture
     }
 
     protected static UIManager Mgr => UIManager.Instance;
+
+    /// <summary>The show and hide sounds played since the scene's first frame, by their ids.</summary>
+    protected IReadOnlyList<string> Sounds => _audio.Calls.Where(c => c.StartsWith("sound play ", StringComparison.Ordinal))
+        .Select(c => c.Contains("openUI") ? "ui_showUI" : c.Contains("closeUI") ? "ui_hideUI" : c).ToList();
+
+    protected void ClearSounds() => _audio.Clear();
 
     /// <summary>Points a registered screen at a test template, keeping its layer and flags.</summary>
     protected static UIInfo Use(UI key, string path)

@@ -17,7 +17,7 @@ public partial class DlgCommonTip : UIBase
     public readonly List<param> m_allParams = new();
     public static int s_last_ms = 2000;
     public static int s_max_count = 1;
-    public ScreenAnimator? m_anim;
+    public AnimatorHelper? m_anim;
     /// <summary>Real time in milliseconds at which the current toast ends.</summary>
     public int m_switch_ms;
     public TextHelper? m_text;
@@ -38,7 +38,7 @@ public partial class DlgCommonTip : UIBase
 
     protected override void Start()
     {
-        m_anim = ScreenAnimator.Of(SceneObject);
+        m_anim = GetComponent<AnimatorHelper>();
         m_text = Transform.FindComponent<TextHelper>("area/desc");
         if (m_text != null) m_text.SceneObject.SetActive(false);
     }

@@ -12,7 +12,7 @@ public partial class UILoading
         if (area.Sprite != null) area.Color = Color.White;
         var animator = area.SceneObject.AddComponent<Animator>();
         animator.Controller = AnimatorController.FromClips(AnimationClip.Load("ui/" + s_loadingState));
-        area.SceneObject.AddComponent<ScreenAnimator>();
+        area.SceneObject.AddComponent<AnimatorHelper>();
         area.SceneObject.SetActive(false);
         root.SceneObject.AddComponent<UILoading>();
         return root.SceneObject;

@@ -36,7 +36,7 @@ public partial class UILoading : UIBase
         m_tmid = TimerManager.Instance.AddTimer(s_delay, () =>
         {
             setGraphic(true);
-            ScreenAnimator.Of(area()?.SceneObject)?.Play(s_loadingState, -1, 0);
+            area()?.SceneObject.GetComponent<AnimatorHelper>()?.Play(s_loadingState, -1, 0);
             return 0;
         }, SceneObject);
     }
