@@ -72,7 +72,7 @@ public class UIBase : Behaviour
         var pool = SceneObjectPool.Instance;
         if (!pool.HasKey(s_dimmerPool))
         {
-            var template = Templates.Instantiate(s_dimmerPool, null);
+            var template = ResourceManager.Instance.LoadPrefab(s_dimmerPool, null, true);
             if (template == null) return;
             pool.NewPool(s_dimmerPool, template, null, DimmerBatch);
         }

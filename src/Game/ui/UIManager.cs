@@ -212,7 +212,7 @@ public class UIManager : Singleton<UIManager>
             info.m_trParent = rootOf(info.m_uiType);
         }
         var parent = info.m_trParent;
-        var template = Templates.Load(m_strDir + info.m_path);
+        var template = ResourceManager.Instance.LoadPrefab(m_strDir + info.m_path, null, false);
         if (template == null || !parent.IsAlive())
         {
             Log.Error("must have uibase: " + info.m_key);
