@@ -53,7 +53,14 @@ public class RobustnessTests
         var (good, _) = await RawClient.LoginAsync(server.Port, "acc_good2");
         await using var bad = await RawClient.ConnectAsync(server.Port);
         await using var _ = good;
-        for (int i = 0; i < 20; i++) await bad.SendRawAsync(frame(1, new byte[] { 0xff, 0xff, 0xff, 0x0f, 0x01 }));
+        try
+        {
+            for (int i = 0; i < 20; i++) await bad.SendRawAsync(frame(1, new byte[] { 0xff, 0xff, 0xff, 0x0f, 0x01 }));
+        }
+        catch (IOException)
+        {
+            // The server may close the connection before all twenty frames are written.
+        }
         for (int i = 0; i < 100 && !bad.Disconnected; i++) await Task.Delay(20);
         Assert.True(bad.Disconnected);
         Assert.Equal("", (await good.RequestAsync(IDMsg.heartBeat)).head.ErrDesc);
