@@ -155,13 +155,15 @@ public abstract class ClientFixture : IDisposable
     /// <summary>Runs frames of no game time until the condition holds; fails the test after <see cref="MaxFrames"/>.</summary>
     protected void Until(Func<bool> done, string what)
     {
-        for (int i = 0; i < MaxFrames; i++)
+        // Bounded by frames and by real time, so a busy machine (other test processes) gets the same chance.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < MaxFrames || watch.Elapsed < TimeSpan.FromSeconds(10); i++)
         {
             Host.Frame(1, 0f);
             if (done()) return;
             Thread.Sleep(1);
         }
-        Assert.Fail("no " + what + " after " + MaxFrames + " frames");
+        Assert.Fail("no " + what + " after " + MaxFrames + " frames and " + watch.Elapsed.TotalSeconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " s");
     }
 
     /// <summary>Sends through a request method and runs frames until its reply has been handled: the reply on success, null on an error reply.</summary>
@@ -189,6 +191,8 @@ public abstract class ClientFixture : IDisposable
         Msg.Login(r => login = r);
         Until(() => !Msg.m_allSendRecord.ContainsKey(IDMsg.login), "login reply");
         Assert.True(Msg.GetStatus() == MsgManager.Status.logined, "login refused: " + string.Join(" | ", Toasts));
+        // Requests the login chains (statistics, save slots) are answered before the test goes on.
+        Until(() => Msg.m_allSendRecord.Count == 0, "replies to the requests after login");
         return login!;
     }
 
