@@ -15,8 +15,18 @@ public abstract class SdkFixture : MsgFixture
 
     protected static DesktopPlugin Desktop => Assert.IsType<DesktopPlugin>(Sdk.Plugin);
 
-    protected static IReadOnlyList<string> Toasts =>
-        (UIManager.Instance.GetUI(UI.DlgCommonTip) as DlgCommonTip)?.m_shown ?? new List<string>();
+    /// <summary>The toast on show and those waiting.</summary>
+    protected static IReadOnlyList<string> Toasts
+    {
+        get
+        {
+            var tip = UIManager.Instance.GetUI(UI.DlgCommonTip) as DlgCommonTip;
+            if (tip == null) return Array.Empty<string>();
+            var all = tip.m_allParams.Select(p => p.m_desc).ToList();
+            if (tip.m_curParm != null) all.Insert(0, tip.m_curParm.m_desc);
+            return all;
+        }
+    }
 
     /// <summary>Statistic keys sent so far (the pending one; statistics wait for each other).</summary>
     protected string? PendingStatistic =>

@@ -106,6 +106,7 @@ public sealed class SdkManagerTests : SdkFixture
 
         Assert.Equal(expected == "" ? Array.Empty<string>() : new[] { expected }, got);
         Assert.Equal(statistic, PendingStatistic);
+        Host.Frame(3);                                      // the toast screen loads
         string notLoaded = LanLogic.Instance.Get("tips_ad_notLoaded");
         Assert.Equal(outcome == DesktopPlugin.AdOutcome.NotLoaded ? new[] { notLoaded } : Array.Empty<string>(), Toasts);
     }

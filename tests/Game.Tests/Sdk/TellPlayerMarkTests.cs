@@ -55,7 +55,7 @@ public sealed class TellPlayerMarkTests : SdkFixture
         Assert.False(Msg.m_allSendRecord.ContainsKey(msg.IDMsg.setSaveData));
 
         var lobby = new SceneObject("UIMain", APP.Instance!.m_trCanvas.Find("ui"), rect: true).AddComponent<Lobby>();
-        UIManager.Instance.m_screens[UI.UIMain] = lobby;
+        UIManager.Instance.GetUIInfo(UI.UIMain)!.m_uiBase = lobby;
         confirm();
         Host.Run(2.9f);
         Assert.False(Msg.m_allSendRecord.ContainsKey(msg.IDMsg.setSaveData));
