@@ -12,4 +12,21 @@ public static class Helper
         if (NebrixLogic.Instance.IsInRoom()) NebrixLogic.Instance.LeaveRoom();
         cb?.Invoke();
     }
+
+    /// <summary>Named UI-input locks held; input is off while any is held.</summary>
+    internal static readonly HashSet<string> s_locks = new();
+    /// <summary>Lock and release calls in order (tests).</summary>
+    internal static readonly List<string> s_lockCalls = new();
+
+    public static void Disable_all_event(string key)
+    {
+        s_lockCalls.Add("Disable_all_event " + key);
+        s_locks.Add(key);
+    }
+
+    public static void Enable_all_event(string key)
+    {
+        s_lockCalls.Add("Enable_all_event " + key);
+        s_locks.Remove(key);
+    }
 }
