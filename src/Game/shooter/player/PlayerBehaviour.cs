@@ -340,15 +340,17 @@ public class PlayerBehaviour : Behaviour, ITriggerHandler
         if (m_isInvincible) return;
         if (NebrixLogic.Instance.m_status != NebrixLogic.EStatus.levelPlaying) return;
         if (setting?.m_godMode ?? false) return;
-        m_heart = m_heart - 1;
+        // The count is floored before it is stored, so the display never sees -1 hearts.
+        int heart = m_heart - 1;
         m_dieCount += 1;
         AudioManager.Instance?.PlaySound(AudioName.nebrix_once_minusHeart, 100);
         var action = NebrixLogic.EAction.playerDieHaveHeart;
-        if (m_heart < 0)
+        if (heart < 0)
         {
-            m_heart = 0;
+            heart = 0;
             action = NebrixLogic.EAction.playerDieNoHeart;
         }
+        m_heart = heart;
         NebrixLogic.Instance.m_action = action;
     }
 
