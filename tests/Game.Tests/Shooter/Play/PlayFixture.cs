@@ -31,7 +31,7 @@ public abstract class PlayFixture : ShooterFixture
     protected static PlayerBehaviour Ship => PlayerBehaviour.Instance!;
     protected static BossBehaviour Boss => BossBehaviour.Instance!;
     protected static ItemBehaviour Items => ItemBehaviour.Instance!;
-    protected static Rect World => NebrixCoord.GetWorldRect();
+    protected static Rect Field => NebrixCoord.GetWorldRect();
 
     /// <summary>Play runs on an empty level: the clock steps, no emitter fires.</summary>
     protected void PlayEmpty()

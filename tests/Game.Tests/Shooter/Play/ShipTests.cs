@@ -25,7 +25,7 @@ public class ShipTests : PlayFixture
         drag(down + new Vector2(dx, dy));
         var cam = NebrixCoord.getGameCamera()!;
         var delta = cam.ScreenToWorldPoint(new Vector3(down + new Vector2(dx, dy), 0)) - cam.ScreenToWorldPoint(new Vector3(down, 0));
-        var want = new Vector3(Math.Clamp(start.X + delta.X, World.XMin, World.XMax), Math.Clamp(start.Y + delta.Y, World.YMin, World.YMax), start.Z);
+        var want = new Vector3(Math.Clamp(start.X + delta.X, Field.XMin, Field.XMax), Math.Clamp(start.Y + delta.Y, Field.YMin, Field.YMax), start.Z);
         Assert.True(Vector3.Distance(want, Ship.Transform.Position) < 1e-3f, $"{want} {Ship.Transform.Position}");
 
         // Dragging back to the press point brings it back where it was, relative to the same press.
