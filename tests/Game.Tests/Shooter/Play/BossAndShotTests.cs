@@ -158,18 +158,18 @@ public class BossAndShotTests : PlayFixture
         Boss.Hurt(100);
         Assert.Equal(0, Boss.m_life);
         Assert.Equal(NebrixLogic.EStatus.levelPause, Logic.m_status);
-        Assert.Contains("bossdie", Helper.s_locks);
+        Assert.True(Helper.IsUILocked("bossdie"));
         float start = Nebrix.Engine.Time.GameTime;
         int guard = 0;
         while (Logic.m_action != NebrixLogic.EAction.bossDie && guard++ < 500)
         {
             Host.Step();
-            if (Logic.m_action != NebrixLogic.EAction.bossDie) Assert.Contains("bossdie", Helper.s_locks);
+            if (Logic.m_action != NebrixLogic.EAction.bossDie) Assert.True(Helper.IsUILocked("bossdie"));
         }
         Assert.InRange(Nebrix.Engine.Time.GameTime - start, 1.45f, 1.6f);
         Assert.Equal(10, Boss.m_explosions);
         Assert.Equal(new[] { "Disable_all_event bossdie", "Enable_all_event bossdie" }, Helper.s_lockCalls);
-        Assert.Empty(Helper.s_locks);
+        Assert.False(Helper.IsUILocked("bossdie"));
         Assert.False(Mgr.IsUpdating);
         Assert.Equal(0f, Boss.Transform.LocalScale.X, 3);
         var effects = Logic.m_gameNebrix!.Transform.Find("effects")!;
@@ -193,7 +193,7 @@ public class BossAndShotTests : PlayFixture
         Host.Step(10);
         Logic.LeaveRoom();
         Host.Step();
-        Assert.Empty(Helper.s_locks);
+        Assert.False(Helper.IsUILocked("bossdie"));
         Assert.True(log.Contains(LogLevel.Warning, "boss death cut short"));
     }
 

@@ -94,12 +94,12 @@ public class GrazeAndDeathTests : PlayFixture
         if (hearts > 0)
         {
             Assert.Equal(NebrixLogic.EStatus.levelPlaying, Logic.m_status);
-            Assert.DoesNotContain("ShowUI DlgNebrixPlayerDie", UIManager.Instance.m_record);
+            Assert.Equal(UIInfo.Status.none, UIManager.Instance.GetUIInfo(UI.DlgNebrixPlayerDie)?.m_status ?? UIInfo.Status.none);
         }
         else
         {
             Assert.Equal(NebrixLogic.EStatus.levelPause, Logic.m_status);
-            Assert.Contains("ShowUI DlgNebrixPlayerDie", UIManager.Instance.m_record);
+            Assert.NotEqual(UIInfo.Status.none, UIManager.Instance.GetUIInfo(UI.DlgNebrixPlayerDie)!.m_status);
         }
     }
 }

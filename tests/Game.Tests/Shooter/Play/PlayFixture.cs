@@ -12,7 +12,7 @@ public abstract class PlayFixture : ShooterFixture
     {
         ResetPlay();
         Hud = new SceneObject("UINebrix").AddComponent<UINebrix>();
-        UIManager.Instance.m_screens[UI.UINebrix] = Hud;
+        Hud.Init(UI.UINebrix);
         EnterRoom();
         NebrixCoord.OnScreenChange();
     }
@@ -23,7 +23,6 @@ public abstract class PlayFixture : ShooterFixture
         EffectInfo.ResetForTests();
         ItemBehaviour.ResetForTests();
         PlayerTrackingBullet.s_targetSources.Clear();
-        Helper.s_locks.Clear();
         Helper.s_lockCalls.Clear();
         global::Tools.Time.ResetForTests();
     }

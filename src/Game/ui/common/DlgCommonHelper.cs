@@ -1,4 +1,7 @@
-/// <summary>Stand-in of the message-box builder: builds the parameters and hands a copy to the message box on show.</summary>
+/// <summary>
+/// The chained builder of the message box, shared by every caller: each build starts with <see cref="Reset"/>.
+/// The box takes a copy of the parameters when it has loaded, one or two frames after <see cref="Show"/>.
+/// </summary>
 public class DlgCommonHelper : Singleton<DlgCommonHelper>
 {
     public DlgCommon.Param m_param;
@@ -12,6 +15,9 @@ public class DlgCommonHelper : Singleton<DlgCommonHelper>
             m_desc = "",
             m_leftText = LanLogic.Instance.Get("ui_cancel"),
             m_rightText = LanLogic.Instance.Get("ui_confirm"),
+            m_cbLeft = null,
+            m_cbRight = null,
+            m_cbClose = null,
             m_canBeClosed = true,
         };
         return this;
@@ -20,6 +26,7 @@ public class DlgCommonHelper : Singleton<DlgCommonHelper>
     public DlgCommonHelper SetTitle(string title) { m_param.m_title = title; return this; }
     public DlgCommonHelper SetDesc(string desc) { m_param.m_desc = desc; return this; }
 
+    /// <summary>The button count; one button reads the localised "ui_confirm".</summary>
     public DlgCommonHelper SetBtnCount(int n)
     {
         m_param.m_btnCount = n;
@@ -30,6 +37,7 @@ public class DlgCommonHelper : Singleton<DlgCommonHelper>
     public DlgCommonHelper SetLeftText(string text) { m_param.m_leftText = text; return this; }
     public DlgCommonHelper SetLeftCallback(Action? cb) { m_param.m_cbLeft = cb; return this; }
 
+    /// <summary>Stored also with one button (logged): it is then not shown.</summary>
     public DlgCommonHelper SetRightText(string text)
     {
         if (m_param.m_btnCount == 1) Log.Error("btn count");
@@ -37,6 +45,7 @@ public class DlgCommonHelper : Singleton<DlgCommonHelper>
         return this;
     }
 
+    /// <summary>Stored also with one button (logged): it then never runs.</summary>
     public DlgCommonHelper SetRightCallback(Action? cb)
     {
         if (m_param.m_btnCount == 1) Log.Error("btn count");
