@@ -209,10 +209,10 @@ public class PlayerBehaviour : Behaviour, ITriggerHandler
     /// <summary>Birth with shield at the bottom centre of the playfield; cb when play may go on.</summary>
     public void PlayBorn(Action? cb)
     {
-        m_isInvincible = true;
-        m_trShield?.SceneObject.SetActive(true);
-        m_speedupCountdown = 0;
         play(AnimBorn, s_bornTime, cb);
+        m_isInvincible = true;
+        showShield();
+        m_speedupCountdown = 0;
         if (m_shieldTimer >= 0) TimerManager.Instance.StopTimer(m_shieldTimer);
         m_shieldTimer = TimerManager.Instance.AddTimer(SHIED_TIME, () =>
         {
@@ -221,6 +221,22 @@ public class PlayerBehaviour : Behaviour, ITriggerHandler
             return 0;
         }, SceneObject);
         Transform.Position = NebrixCoord.Nebrix2game(0.5f, 0.1f);
+    }
+
+    // A fade still running from an earlier birth must not end this shield early.
+    void showShield()
+    {
+        var shield = m_trShield;
+        if (shield == null) return;
+        shield.KillTweens();
+        var sprite = shield.SceneObject.GetComponent<SpriteRenderer>();
+        if (sprite != null)
+        {
+            sprite.KillTweens();
+            sprite.Color = Color.White;
+        }
+        shield.LocalScale = Vector3.One;
+        shield.SceneObject.SetActive(true);
     }
 
     // The shield fades and grows, then goes; the ship is open to hits again.

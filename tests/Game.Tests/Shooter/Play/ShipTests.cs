@@ -197,5 +197,14 @@ public class ShipTests : PlayFixture
         Assert.False(shield.SceneObject.ActiveSelf);
         Assert.Equal(Vector3.One, shield.LocalScale);
         Assert.Equal(Color.White, shield.SceneObject.GetComponent<SpriteRenderer>()!.Color);
+
+        // A birth during a running fade starts a whole new shield.
+        Ship.PlayBorn(null);
+        Host.Run(PlayerBehaviour.SHIED_TIME + 0.25f);
+        Ship.PlayBorn(null);
+        Host.Run(0.5f);
+        Assert.True(Ship.m_isInvincible);
+        Assert.True(shield.SceneObject.ActiveSelf);
+        Assert.Equal(Vector3.One, shield.LocalScale);
     }
 }
