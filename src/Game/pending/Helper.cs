@@ -51,6 +51,22 @@ public static class Helper
         raycaster.Enabled = uiLocks().Count == 0;
     }
 
+    /// <summary>Lock and release calls of the all-input locks in order (tests).</summary>
+    internal static readonly List<string> s_lockCalls = new();
+
+    /// <summary>Takes a named lock on all input: the same named locks as the UI's.</summary>
+    public static void Disable_all_event(string key)
+    {
+        s_lockCalls.Add("Disable_all_event " + key);
+        Disable_ui_event(key);
+    }
+
+    public static void Enable_all_event(string key)
+    {
+        s_lockCalls.Add("Enable_all_event " + key);
+        Enable_ui_event(key);
+    }
+
     /// <summary>Writes a button's caption: the text binding of its child "p/text".</summary>
     public static void SetButtonText(Transform? button, string text)
     {
