@@ -135,6 +135,21 @@ public sealed class PlayerInfoTests : ProfileFixture
     }
 
     [Fact]
+    public void Without_a_configured_price_no_change_is_offered()
+    {
+        GameConfig.Manager.Instance.rest_rest.Remove(DlgPlayerInfo.PriceKey.ToLowerInvariant());
+        using var log = Log.Capture();
+        var dlg = Open();
+        Assert.Equal("-", TextAt(dlg.Transform, "area/btnCoin/coin/text"));
+        Field(dlg).Text = "Pilot";
+        Press(dlg.Transform, "area/btnCoin");
+        Host.Frame(3);
+        Assert.Null(Box);
+        Assert.Empty(Sent(IDMsg.modifyPlayerInfo));
+        Assert.True(log.Contains(LogLevel.Error, "no rest_rest changeName_coin"));
+    }
+
+    [Fact]
     public void A_bad_word_is_masked_as_it_is_typed()
     {
         var dlg = Open();
