@@ -40,15 +40,20 @@ public partial class DlgPlayerInfo
         UIKit.ButtonCreated?.Invoke(button);
         var image = UIKit.AddImage(UIKit.Node("image", cell, new Vector2(88, 88)), null, Color.White, raycast: false);
         image.SceneObject.AddComponent<SpriteHelper>();
-        var select = UIKit.AddImage(UIKit.Stretch("select", cell), "tab_on", UITheme.Cyan, raycast: false);
-        select.Color = select.Sprite != null ? Color.White : new Color(UITheme.Cyan.R, UITheme.Cyan.G, UITheme.Cyan.B, 0.4f);
+        // The mark of the chosen head is a frame around it, so the head stays visible.
+        var select = UIKit.AddImage(UIKit.Stretch("select", cell), "frame_select", UITheme.Amber, raycast: false);
+        if (select.Sprite != null) select.Color = Color.White;
+        else select.SceneObject.AddComponent<Outline>().EffectColor = UITheme.Amber;
+        if (select.Sprite == null) select.Color = Color.Clear;
         select.SceneObject.SetActive(false);
 
         var btnCoin = UIKit.Button(area, "btnCoin", "", new Vector2(320, 96), KitButtonStyle.Accent, new Vector2(0, -420));
         var p = btnCoin.Transform.Find("p")!.SceneObject.RectTransform!;
         p.OffsetMax = new Vector2(0, 0); p.OffsetMin = new Vector2(0, 30);
         var coin = UIKit.Node("coin", btnCoin.Transform, new Vector2(300, 36), new Vector2(0, -26));
-        UIKit.Image("icon", coin, new Vector2(30, 30), "res_gold", UITheme.Amber, new Vector2(-50, 0)).RaycastTarget = false;
+        var icon = UIKit.Image("icon", coin, new Vector2(34, 34), null, Color.White, new Vector2(-50, 0));
+        icon.RaycastTarget = false;
+        icon.Sprite = SpriteHelper.s_loadSprite("item", "item_coin");
         UIKit.Text("text", coin, new Vector2(160, 36), "", UITheme.FontBody, TextAnchor.MiddleLeft, UITheme.TextDark, new Vector2(50, 0));
 
         ScreenTemplates.AddShowHide(root.SceneObject);
