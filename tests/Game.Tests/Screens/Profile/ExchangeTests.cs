@@ -104,4 +104,29 @@ public sealed class ExchangeTests : ProfileFixture
         Assert.Equal(1000, ProfileData.GetItemCount(ProfileData.ItemChip));
         Assert.Contains(En("tips_error_player_in_room").Replace("<1>", En("ui_texas")), ToastTexts());
     }
+
+    [Theory]
+    [InlineData("zdkp", (int)IDError.enterRoom_inOtherRoom)]
+    [InlineData("texas", 3)]
+    public void Other_refusals_of_chips_to_coins_show_nothing(string desc, int error)
+    {
+        Script.Override(IDMsg.exchangeChipToCoin, _ => new MsgS2C
+        {
+            head = new HeadS2C { ID = IDMsg.exchangeChipToCoin, IDErr = error, ErrDesc = desc, logdir = "" },
+            allMsg = new AllMsgS2C(),
+        });
+        var dlg = Open();
+        SliderOf(dlg.m_trToItem!).Value = 1;
+        Press(dlg.m_trToItem!, "btnGreen");
+        Confirm(Max("tips_exchange_to_item", "1.00K"));
+        Answered();
+        Press(dlg.m_trTab!, "btn2");
+        SliderOf(dlg.m_trToCoin!).Value = 1;
+        using var log = Log.Capture();
+        Press(dlg.m_trToCoin!, "btnGreen");
+        Confirm(Max("tips_exchange_to_coin", "1.00K"));
+        Answered();
+        Assert.Empty(ToastTexts());
+        Assert.Equal(error == (int)IDError.enterRoom_inOtherRoom, log.Contains(LogLevel.Error, "dealError_enterRoom " + desc));
+    }
 }
