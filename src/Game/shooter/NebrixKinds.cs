@@ -42,6 +42,58 @@ public static class NebrixKinds
             NewRecord = b => new EmitterPointMultiData(b),
             BuildTemplate = ShooterTemplates.EmitterTemplate<EmitterPointMultiComponent>,
         });
+        void emitter<TComp>(Emitter_type t, Func<Bullet_type, EmitterData> make) where TComp : EmitterComponent, new() =>
+            RegisterEmitter(new EmitterKind { Type = t, NewRecord = make, BuildTemplate = ShooterTemplates.EmitterTemplate<TComp> });
+        emitter<EmitterTrailComponent>(Emitter_type.trail, b => new EmitterTrailData(b));
+        emitter<EmitterAreaRectComponent>(Emitter_type.area_rect, b => new EmitterAreaRectData(b));
+        emitter<EmitterAreaCircleComponent>(Emitter_type.area_circle, b => new EmitterAreaCircleData(b));
+        emitter<EmitterTunnelComponent>(Emitter_type.tunnel, b => new EmitterTunnelData(b));
+        emitter<EmitterLaserComponent>(Emitter_type.laser, b => new EmitterLaserData(b));
+        emitter<EmitterRadiationComponent>(Emitter_type.radiation, b => new EmitterRadiationData(b));
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.follow,
+            NewRecord = () => new BulletFollowData(),
+            BuildTemplate = ShooterTemplates.PictureBulletTemplate<BulletFollowComponent>,
+            PrepareFirst = BulletFactory.PreparePictureBullet,
+        });
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.firework,
+            NewRecord = () => new BulletFireworkData(),
+            BuildTemplate = ShooterTemplates.PictureBulletTemplate<BulletFireworkComponent>,
+            PrepareFirst = BulletFactory.PreparePictureBullet,
+        });
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.group,
+            NewRecord = () => new BulletGroupData(),
+            BuildTemplate = BulletGroupComponent.Template,
+            PrepareFirst = BulletGroupComponent.PrepareFirst,
+        });
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.tunnel,
+            NewRecord = () => new BulletTunnelData(),
+            BuildTemplate = BulletRing.Template<BulletTunnelComponent>,
+            PrepareFirst = (f, first) => (first as BulletTunnelComponent)?.Create(f.m_nebrix),
+            Clone = BulletTunnelComponent.s_clone,
+        });
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.laser,
+            NewRecord = () => new BulletLaserData(),
+            BuildTemplate = BulletLaserComponent.Template,
+            PrepareFirst = BulletLaserComponent.PrepareFirst,
+        });
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.radiation,
+            NewRecord = () => new BulletRadiationData(),
+            BuildTemplate = BulletRing.Template<BulletRadiationComponent>,
+            PrepareFirst = (f, first) => (first as BulletRadiationComponent)?.Create(f.m_nebrix),
+            Clone = BulletRadiationComponent.s_clone,
+        });
         RegisterBullet(new BulletKind
         {
             Type = Bullet_type.single,
