@@ -50,6 +50,18 @@ public static class NebrixKinds
         emitter<EmitterTunnelComponent>(Emitter_type.tunnel, b => new EmitterTunnelData(b));
         emitter<EmitterLaserComponent>(Emitter_type.laser, b => new EmitterLaserData(b));
         emitter<EmitterRadiationComponent>(Emitter_type.radiation, b => new EmitterRadiationData(b));
+        RegisterEmitter(new EmitterKind
+        {
+            Type = Emitter_type.life_single,
+            NewRecord = b => new EmitterLifeSingleData(b),
+            BuildTemplate = EmitterLifeShared.Template<EmitterLifeSingleComponent>,
+        });
+        RegisterEmitter(new EmitterKind
+        {
+            Type = Emitter_type.life_multi,
+            NewRecord = b => new EmitterLifeMultiData(b),
+            BuildTemplate = EmitterLifeShared.Template<EmitterLifeMultiComponent>,
+        });
         RegisterBullet(new BulletKind
         {
             Type = Bullet_type.follow,
