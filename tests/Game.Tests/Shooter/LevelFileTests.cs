@@ -131,9 +131,9 @@ public class LevelFileTests : ShooterFixture
     public void A_kind_not_built_yet_is_skipped_with_a_warning()
     {
         using var log = Log.Capture();
-        var list = Mgr.doDeserialize(block("point_single", "single", "a") + block("trail", "single", "later") + block("point_multi", "single", "b"))!;
+        var list = Mgr.doDeserialize(block("point_single", "single", "a") + block("tetris", "single", "later") + block("point_multi", "single", "b"))!;
         Assert.Equal(new[] { "a", "b" }, list.Select(p => p.m_name));
-        Assert.True(log.Contains(LogLevel.Warning, "skip pattern trail_single_later: kind not built yet"));
+        Assert.True(log.Contains(LogLevel.Warning, "skip pattern tetris_single_later: kind not built yet"));
     }
 
     [Fact]
