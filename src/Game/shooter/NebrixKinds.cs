@@ -50,6 +50,24 @@ public static class NebrixKinds
         emitter<EmitterTunnelComponent>(Emitter_type.tunnel, b => new EmitterTunnelData(b));
         emitter<EmitterLaserComponent>(Emitter_type.laser, b => new EmitterLaserData(b));
         emitter<EmitterRadiationComponent>(Emitter_type.radiation, b => new EmitterRadiationData(b));
+        emitter<EmitterPointImageComponent>(Emitter_type.point_image, b => new EmitterPointImageData(b));
+        emitter<EmitterMazeComponent>(Emitter_type.maze, b => new EmitterMazeData(b));
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.maze,
+            NewRecord = () => new BulletMazeData(),
+            BuildTemplate = BulletScrollChainTemplates.Template<BulletMazeComponent>,
+            PrepareFirst = (f, first) => (first as BulletMazeComponent)?.Create(f.m_nebrix),
+            Clone = BulletScrollChainTemplates.NoCopy,
+        });
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.point_image,
+            NewRecord = () => new BulletPointImageData(),
+            BuildTemplate = BulletScrollChainTemplates.Template<BulletPointImageComponent>,
+            PrepareFirst = (f, first) => (first as BulletPointImageComponent)?.Create(f.m_nebrix),
+            Clone = BulletScrollChainTemplates.NoCopy,
+        });
         RegisterEmitter(new EmitterKind
         {
             Type = Emitter_type.life_single,
