@@ -52,6 +52,13 @@ public static class NebrixKinds
         emitter<EmitterRadiationComponent>(Emitter_type.radiation, b => new EmitterRadiationData(b));
         emitter<EmitterPointImageComponent>(Emitter_type.point_image, b => new EmitterPointImageData(b));
         emitter<EmitterMazeComponent>(Emitter_type.maze, b => new EmitterMazeData(b));
+        emitter<EmitterTetrisComponent>(Emitter_type.tetris, b => new EmitterTetrisData(b));
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.tetris,
+            NewRecord = () => new BulletTetrisData(),
+            BuildTemplate = BulletTetrisComponent.Template,
+        });
         RegisterBullet(new BulletKind
         {
             Type = Bullet_type.maze,
@@ -135,6 +142,9 @@ public static class NebrixKinds
 
     public static void RegisterEmitter(EmitterKind kind) => s_emitters[kind.Type] = kind;
     public static void RegisterBullet(BulletKind kind) => s_bullets[kind.Type] = kind;
+
+    /// <summary>Takes a kind out (the tests of the not-built path); false when it was not registered.</summary>
+    internal static bool UnregisterEmitter(Emitter_type t) => s_emitters.Remove(t);
 
     public static EmitterKind? GetEmitter(Emitter_type t) => s_emitters.TryGetValue(t, out var k) ? k : null;
     public static BulletKind? GetBullet(Bullet_type t) => s_bullets.TryGetValue(t, out var k) ? k : null;

@@ -23,7 +23,7 @@ public class LevelContentTests : ShooterFixture
     }
 
     [Fact]
-    public void Every_level_plays_two_minutes_without_a_logged_fault()
+    public void Every_level_plays_two_and_a_half_minutes_without_a_logged_fault()
     {
         foreach (int level in levels())
         {
@@ -31,7 +31,7 @@ public class LevelContentTests : ShooterFixture
             var list = Mgr.Deserialize(level)!;
             Assert.All(list, p => Assert.True(p.CheckValid(), p.GetDesc()));
             Play(list.ToArray());
-            for (int i = 0; i < 6000; i++) Mgr.OnFixUpdate();
+            for (int i = 0; i < 7500; i++) Mgr.OnFixUpdate();
             Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
             foreach (var p in list)
             {
