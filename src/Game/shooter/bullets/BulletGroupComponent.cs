@@ -56,6 +56,8 @@ public class BulletGroupComponent : BulletComponent
     // ---------- formation templates: pictures on a small grid, the formation flying along +x after its turn ----------
 
     const float Gap = 0.32f;
+    // The pictures are drawn smaller than a lone bullet's so that the formation's outline reads.
+    const float PictureScale = 0.6f;
 
     [Template(PrefabFolder + "line1")]
     static SceneObject BuildLine1(Transform parent) => formation("group_line1", parent, "round1_blue",
@@ -80,6 +82,7 @@ public class BulletGroupComponent : BulletComponent
         {
             var o = new SceneObject("b_" + i, root.Transform);
             o.Transform.LocalPosition = new Vector3(cells[i].x * Gap, cells[i].y * Gap, 0);
+            o.Transform.LocalScale = new Vector3(PictureScale, PictureScale, 1);
             ShooterSprites.Add(o, ShooterSprites.AtlasBullet, picture, GameOrderType.bullet);
             o.AddComponent<CapsuleCollider2D>().IsTrigger = true;
         }
