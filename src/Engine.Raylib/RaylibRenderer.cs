@@ -15,6 +15,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     sealed class GpuTexture { public Texture2D Texture; public int Version; }
 
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
     readonly DrawList _list = new();
     public RenderPipeline Pipeline { get; set; } = RenderPipeline.Shared;
     public RenderTexture2D Target { get; private set; }
@@ -47,6 +49,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Pipeline.Build(world, _list);
         Raylib.BeginTextureMode(Target);
         Raylib.ClearBackground(ToRaylib(_list.ClearColor));
+        // Colour blends as usual; alpha accumulates towards opaque, so the frame stays opaque where it was
+        // cleared opaque and neither the window nor a screenshot shows through translucent layers.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
         QuadCount = 0;
         var commands = _list.Commands;
@@ -74,6 +80,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Flush();
         Raylib.EndScissorMode();
         if (ShowFrameRate) Raylib.DrawFPS(10, 10);
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
 

@@ -32,15 +32,29 @@ public class RobustnessTests
         await using var dg = good;
         await using var db = bad;
 
-        for (int i = 0; i < 3; i++) await bad.SendRawAsync(bytes);
+        try
+        {
+            for (int i = 0; i < 3; i++) await bad.SendRawAsync(bytes);
+        }
+        catch (IOException)
+        {
+            // Closing the offender is an allowed answer; the write then fails on our side.
+        }
         var beat = await good.RequestAsync(IDMsg.heartBeat);
         Assert.Equal("", beat.head.ErrDesc);
 
         // The offender's connection is still usable (or closed), never the server.
         if (!bad.Disconnected)
         {
-            var reply = await bad.RequestAsync(IDMsg.heartBeat);
-            Assert.Equal(IDMsg.heartBeat, reply.head.ID);
+            try
+            {
+                var reply = await bad.RequestAsync(IDMsg.heartBeat);
+                Assert.Equal(IDMsg.heartBeat, reply.head.ID);
+            }
+            catch (Exception e) when (e is IOException || bad.Disconnected)
+            {
+                // closed while we asked: also allowed
+            }
         }
         await using var late = await RawClient.ConnectAsync(server.Port);
         Assert.Equal("", (await late.LoginAsync("acc_late")).head.ErrDesc);
@@ -53,7 +67,14 @@ public class RobustnessTests
         var (good, _) = await RawClient.LoginAsync(server.Port, "acc_good2");
         await using var bad = await RawClient.ConnectAsync(server.Port);
         await using var _ = good;
-        for (int i = 0; i < 20; i++) await bad.SendRawAsync(frame(1, new byte[] { 0xff, 0xff, 0xff, 0x0f, 0x01 }));
+        try
+        {
+            for (int i = 0; i < 20; i++) await bad.SendRawAsync(frame(1, new byte[] { 0xff, 0xff, 0xff, 0x0f, 0x01 }));
+        }
+        catch (IOException)
+        {
+            // The server may close the connection before all twenty frames are written.
+        }
         for (int i = 0; i < 100 && !bad.Disconnected; i++) await Task.Delay(20);
         Assert.True(bad.Disconnected);
         Assert.Equal("", (await good.RequestAsync(IDMsg.heartBeat)).head.ErrDesc);

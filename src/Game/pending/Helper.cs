@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>
 /// Stand-in of the navigation helpers: records the jumps asked of it and runs their callbacks; a jump to the
 /// lobby from the shooter leaves the game room first, as the navigation does.
@@ -11,5 +13,75 @@ public static class Helper
         s_calls.Add("JumpToMain");
         if (NebrixLogic.Instance.IsInRoom()) NebrixLogic.Instance.LeaveRoom();
         cb?.Invoke();
+    }
+
+    // ---------- named UI-input locks (as much as the click lock of the buttons needs) ----------
+
+    // One set per scene, so a fresh scene starts without locks.
+    static readonly ConditionalWeakTable<World, HashSet<string>> s_uiLocks = new();
+
+    static HashSet<string> uiLocks() => s_uiLocks.GetOrCreateValue(World.Current);
+
+    /// <summary>Takes a named UI-input lock: while any is held the root canvas takes no pointer input.</summary>
+    public static void Disable_ui_event(string key)
+    {
+        uiLocks().Add(key ?? "");
+        applyUILocks();
+    }
+
+    /// <summary>Releases a named lock; input comes back when none is held.</summary>
+    public static void Enable_ui_event(string key)
+    {
+        uiLocks().Remove(key ?? "");
+        applyUILocks();
+    }
+
+    /// <summary>Whether a lock of that name is held.</summary>
+    internal static bool IsUILocked(string key) => uiLocks().Contains(key);
+
+    static void applyUILocks()
+    {
+        var canvas = APP.Instance.IsAlive() ? APP.Instance!.m_trCanvas : SceneObject.Find("always/Canvas")?.Transform;
+        var raycaster = canvas.IsAlive() ? canvas!.SceneObject.GetComponent<GraphicRaycaster>() : null;
+        if (raycaster == null)
+        {
+            Log.Error("no canvas raycaster for the ui locks");
+            return;
+        }
+        raycaster.Enabled = uiLocks().Count == 0;
+    }
+
+    /// <summary>Lock and release calls of the all-input locks in order (tests).</summary>
+    internal static readonly List<string> s_lockCalls = new();
+
+    /// <summary>Takes a named lock on all input: the same named locks as the UI's.</summary>
+    public static void Disable_all_event(string key)
+    {
+        s_lockCalls.Add("Disable_all_event " + key);
+        Disable_ui_event(key);
+    }
+
+    public static void Enable_all_event(string key)
+    {
+        s_lockCalls.Add("Enable_all_event " + key);
+        Enable_ui_event(key);
+    }
+
+    /// <summary>Writes a button's caption: the text binding of its child "p/text".</summary>
+    public static void SetButtonText(Transform? button, string text)
+    {
+        var node = button?.Find("p/text");
+        if (node == null)
+        {
+            Log.Error("SetButtonText0 " + Tools.EngineExt.GetPath(button));
+            return;
+        }
+        var helper = node.SceneObject.GetComponent<TextHelper>();
+        if (helper == null)
+        {
+            Log.Error("SetButtonText1 " + Tools.EngineExt.GetPath(node));
+            return;
+        }
+        helper.text = text;
     }
 }

@@ -59,7 +59,8 @@ public class AppTests : AppFixture
         Assert.Equal(1, AssetManager.Instance.m_initCount);
         Assert.Equal(new System.Numerics.Vector2(750, 1334), Consts.s_setting.m_canvasSize);
         Assert.Equal(new System.Numerics.Vector2(Nebrix.Engine.Screen.Width, Nebrix.Engine.Screen.Height), Consts.s_setting.m_screenSize);
-        Assert.Equal(new[] { "new", "ShowUI UILogin", "OnRepeatTime" }, UIManager.Instance.m_record);
+        Assert.True(UIManagerMade());
+        Assert.Equal(UIInfo.Status.isShowing, UIManager.Instance.GetUIInfo(UI.UILogin)!.m_status);
         // The first tick comes right after start; the next a second later.
         Assert.Equal(1, MsgManager.Instance.m_repeatCount);
         Host.Run(0.9f);

@@ -10,7 +10,7 @@ public class FlowTests : ShooterFixture
     public FlowTests()
     {
         m_hud = new SceneObject("UINebrix").AddComponent<UINebrix>();
-        UIManager.Instance.m_screens[UI.UINebrix] = m_hud;
+        m_hud.Init(UI.UINebrix);
         EnterRoom();
         NebrixCoord.OnScreenChange();
         // Hits in these tests are sent by hand, at known moments.
@@ -129,7 +129,7 @@ public class FlowTests : ShooterFixture
         Assert.False(Mgr.IsUpdating);
         wait(PlayerBehaviour.s_hideTime + 0.1f);
         Assert.Equal(NebrixLogic.EAction.result, Logic.m_action);
-        Assert.Contains("ShowUI DlgNebrixResult", UIManager.Instance.m_record);
+        Assert.NotEqual(UIInfo.Status.none, UIManager.Instance.GetUIInfo(UI.DlgNebrixResult)!.m_status);
         Assert.Equal(0, liveBullets);
         Assert.All(Mgr.AllNebrix, p => Assert.Null(p.m_emitterComponent));
 
@@ -224,7 +224,7 @@ public class FlowTests : ShooterFixture
         hitShip();
         Assert.Equal(NebrixLogic.EAction.playerDieNoHeart, Logic.m_action);
         wait(2 + PlayerBehaviour.s_hideTime + 0.1f);
-        Assert.Contains("ShowUI DlgNebrixPlayerDie", UIManager.Instance.m_record);
+        Assert.NotEqual(UIInfo.Status.none, UIManager.Instance.GetUIInfo(UI.DlgNebrixPlayerDie)!.m_status);
         Assert.Equal(3, Ship.m_dieCount);
         Assert.Equal(NebrixLogic.EStatus.levelPause, Logic.m_status);
 
@@ -256,7 +256,7 @@ public class FlowTests : ShooterFixture
     [Fact]
     public void Without_the_display_the_guide_is_skipped_instead_of_hanging()
     {
-        UIManager.Instance.m_screens.Clear();
+        UIManager.Instance.GetUIInfo(UI.UINebrix)!.m_uiBase = null;
         using var log = Log.Capture();
         Logic.StartLevel(0, 0);
         wait(4 + PlayerBehaviour.s_bornTime + 0.1f);

@@ -155,13 +155,15 @@ public abstract class ClientFixture : IDisposable
     /// <summary>Runs frames of no game time until the condition holds; fails the test after <see cref="MaxFrames"/>.</summary>
     protected void Until(Func<bool> done, string what)
     {
-        for (int i = 0; i < MaxFrames; i++)
+        // Bounded by frames and by real time, so a busy machine (other test processes) gets the same chance.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < MaxFrames || watch.Elapsed < TimeSpan.FromSeconds(10); i++)
         {
             Host.Frame(1, 0f);
             if (done()) return;
             Thread.Sleep(1);
         }
-        Assert.Fail("no " + what + " after " + MaxFrames + " frames");
+        Assert.Fail("no " + what + " after " + MaxFrames + " frames and " + watch.Elapsed.TotalSeconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " s");
     }
 
     /// <summary>Sends through a request method and runs frames until its reply has been handled: the reply on success, null on an error reply.</summary>
@@ -189,14 +191,23 @@ public abstract class ClientFixture : IDisposable
         Msg.Login(r => login = r);
         Until(() => !Msg.m_allSendRecord.ContainsKey(IDMsg.login), "login reply");
         Assert.True(Msg.GetStatus() == MsgManager.Status.logined, "login refused: " + string.Join(" | ", Toasts));
+        // Requests the login chains (statistics, save slots) are answered before the test goes on.
+        Until(() => Msg.m_allSendRecord.Count == 0, "replies to the requests after login");
         return login!;
     }
 
     // ---- what the client shows -------------------------------------------------------------------
 
-    /// <summary>Texts the toast screen was asked to show.</summary>
-    protected IReadOnlyList<string> Toasts =>
-        (global::UIManager.Instance.GetUI(global::UI.DlgCommonTip) as global::DlgCommonTip)?.m_shown ?? (IReadOnlyList<string>)Array.Empty<string>();
+    /// <summary>Texts the toast screen was asked to show: the one showing and the one waiting (waits run no time, so none has ended).</summary>
+    protected IReadOnlyList<string> Toasts
+    {
+        get
+        {
+            if (global::UIManager.Instance.GetUI(global::UI.DlgCommonTip) is not global::DlgCommonTip tip) return Array.Empty<string>();
+            var all = tip.m_curParm == null ? tip.m_allParams : tip.m_allParams.Prepend(tip.m_curParm);
+            return all.Select(p => p.m_desc).ToList();
+        }
+    }
 
     protected static int ItemCount(string id) => global::DataItem.Instance.Get().allItem.FirstOrDefault(i => i.strID == id)?.count ?? 0;
 

@@ -18,6 +18,8 @@ public static class UIKit
     public static Action<Text>? TextCreated { get; set; }
     /// <summary>Run on every button a part creates (the framework adds its click binding here).</summary>
     public static Action<Button>? ButtonCreated { get; set; }
+    /// <summary>Run on every input field a part creates (the framework adds its input binding here).</summary>
+    public static Action<InputField>? InputFieldCreated { get; set; }
 
     /// <summary>The built-in "ui" atlas, or null when it is not shipped (parts then draw plain quads).</summary>
     public static SpriteAtlas? Atlas
@@ -333,6 +335,7 @@ public static class UIKit
         field.TargetGraphic = bg;
         field.Lines = multiLine ? global::Nebrix.Engine.InputField.LineType.MultiLineNewline : global::Nebrix.Engine.InputField.LineType.SingleLine;
         if (!multiLine) text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        InputFieldCreated?.Invoke(field);
         return field;
     }
 

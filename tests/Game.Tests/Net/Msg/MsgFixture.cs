@@ -145,6 +145,15 @@ public abstract class MsgFixture : IDisposable
 
     protected IReadOnlyCollection<string> WaitKeys => Spinner?.m_allShowed.Keys.ToArray() ?? Array.Empty<string>();
 
+    /// <summary>The toast texts showing or waiting, once the toast screen has had the frames to load and take them.</summary>
+    protected string[] ToastTexts()
+    {
+        Host.Frame(3);
+        if (UIManager.Instance.GetUI(UI.DlgCommonTip) is not DlgCommonTip tip) return Array.Empty<string>();
+        var all = tip.m_curParm == null ? tip.m_allParams : tip.m_allParams.Prepend(tip.m_curParm);
+        return all.Select(p => p.m_desc).ToArray();
+    }
+
     /// <summary>A received packet as the network manager hands it over.</summary>
     protected static global::Net.NetData Packet(object envelope) => new()
     {

@@ -109,6 +109,7 @@ public sealed class MsgLoopbackTests : MsgFixture
         Assert.True(FramesUntil(() => server.All.Count == 4));
         int[] firstSeqs = Msg.m_allSendRecord.Values.OrderBy(r => r.m_msgC2S.head.seq).Select(r => r.m_msgC2S.head.seq).ToArray();
         Assert.Equal(3, firstSeqs.Length);
+        int spinnerDelay = Spinner!.m_tmid;
 
         using var log = Log.Capture();
         AdvanceClock(10);
@@ -137,8 +138,8 @@ public sealed class MsgLoopbackTests : MsgFixture
         Assert.Equal(MsgManager.Status.logined, Msg.GetStatus());
         Assert.Equal(new[] { "JumpToMain" }, global::Helper.s_calls);
         // The spinner was cleared after the re-login and shows again for the resent reward only until its reply.
-        var calls = Spinner!.m_calls;
-        Assert.True(calls.LastIndexOf("ForceHide") < calls.LastIndexOf("ShowByKey msg_getMissionReward"));
+        // (A resent request found the keys emptied and started a fresh delay.)
+        Assert.NotEqual(spinnerDelay, Spinner!.m_tmid);
         Assert.Empty(WaitKeys);
     }
 
@@ -203,7 +204,7 @@ public sealed class MsgLoopbackTests : MsgFixture
 
         AdvanceClock(11);
         Host.Run(1, 0.25f);
-        Assert.True(FramesUntil(() => Msg.GetStatus() == MsgManager.Status.disConnect && UIManager.Instance.GetUI(UI.DlgCommon) != null));
+        Assert.True(FramesUntil(() => Msg.GetStatus() == MsgManager.Status.disConnect && UIManager.Instance.GetUI(UI.DlgCommon)?.SceneObject.ActiveSelf == true));
         var box = ((DlgCommon)UIManager.Instance.GetUI(UI.DlgCommon)!).m_param;
         Assert.Equal((1, LanLogic.Instance.Get("tips_no_net"), LanLogic.Instance.Get("ui_confirm")), (box.m_btnCount, box.m_desc, box.m_leftText));
         box.m_cbLeft!();

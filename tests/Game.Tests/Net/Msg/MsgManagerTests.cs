@@ -136,7 +136,7 @@ public sealed class MsgManagerTests : MsgFixture
         Msg.Login(_ => Assert.Fail("success ran"));
         Receive(Reply(IDMsg.login, err: "banned"));
         Assert.Equal(MsgManager.Status.beforeLogin, Msg.GetStatus());
-        Assert.Equal(new[] { "banned" }, ((DlgCommonTip)UIManager.Instance.GetUI(UI.DlgCommonTip)!).m_shown);
+        Assert.Equal(new[] { "banned" }, ToastTexts());
         Assert.Equal(0, Msg.HeartBeatTimer);
     }
 
@@ -216,8 +216,7 @@ public sealed class MsgManagerTests : MsgFixture
         LoadTexts("lan_ui", "texas=Holdem", "zdkp=Bull");
         Receive(Notify(IDMsg.ntfFortune, new AllMsgS2C { fortune = new Fortune { nCoin = 4000, nCoinChange = change, strReason = reason } }));
         Assert.Equal(4000, DataFortune.Instance.Get().nCoin);
-        var tip = UIManager.Instance.GetUI(UI.DlgCommonTip) as DlgCommonTip;
-        Assert.Equal(toast == null ? new string[0] : new[] { toast }, tip?.m_shown.ToArray() ?? new string[0]);
+        Assert.Equal(toast == null ? new string[0] : new[] { toast }, ToastTexts());
     }
 
     [Fact]
@@ -243,8 +242,7 @@ public sealed class MsgManagerTests : MsgFixture
         Msg.ModifyPlayerInfo(new ModifyPlayerInfo { strNickname = "bob" }, _ => ran = true);
         Receive(Reply(IDMsg.modifyPlayerInfo, err: err, idErr: idErr));
         Assert.Equal(success, ran);
-        var tip = UIManager.Instance.GetUI(UI.DlgCommonTip) as DlgCommonTip;
-        Assert.Equal(toast == null ? new string[0] : new[] { toast }, tip?.m_shown.ToArray() ?? new string[0]);
+        Assert.Equal(toast == null ? new string[0] : new[] { toast }, ToastTexts());
     }
 
     [Fact]
