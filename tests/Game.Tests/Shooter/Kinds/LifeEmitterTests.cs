@@ -191,4 +191,17 @@ public class LifeEmitterTests : ShooterFixture
         Assert.Equal(100, ec.m_life);
         Assert.Equal(0.7f, ec.Transform.LocalScale.X, 3);
     }
+
+    [Fact]
+    public void A_shot_overlapping_the_saucer_hits_it_through_the_physics()
+    {
+        var p = Pattern(Emitter_type.life_multi, Bullet_type.single, q => q.m_emitterData!.m_animType = EmitterAnimType.none);
+        Play(p);
+        var ec = (EmitterLifeMultiComponent)p.m_emitterComponent!;
+        var c = shot(30);
+        c.Transform.Position = ec.Transform.Position;
+        Host.Step(2);
+        Assert.Equal(170, ec.m_life);
+        Assert.False(c.SceneObject.ActiveSelf);
+    }
 }
