@@ -3,18 +3,12 @@ public static class ProfileData
 {
     public const string ItemChip = "item_chip";
 
-    public static int GetCoin() => DataFortune.Instance.Get().nCoin;
+    public static int GetCoin() => PlayerLogic.Instance.GetCoin();
 
-    public static int GetEnergy() => DataFortune.Instance.Get().nEnergy;
+    public static int GetEnergy() => PlayerLogic.Instance.GetEnergy();
 
-    /// <summary>The count of the last held stack of the item; 0 when none is held.</summary>
-    public static int GetItemCount(string id)
-    {
-        int count = 0;
-        foreach (var one in DataItem.Instance.Get().allItem)
-            if (one != null && one.strID == id) count = one.count;
-        return count;
-    }
+    /// <summary>The held count of the item; 0 when none is held or the item has no configuration row (logged).</summary>
+    public static int GetItemCount(string id) => Helper_item.GetItemInfo(Helper_item.StrToItemType(id))?.m_count ?? 0;
 
     /// <summary>nValue of a rest_rest record, or null (logged) when the record is missing.</summary>
     public static int? RestValue(string key)
