@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Game.Tests.Tools;
+using Nebrix.Engine;
+using Nebrix.Server;
+
+namespace Game.Tests.Screens.Login;
+
+/// <summary>
+/// The login screen as the program starts it, against the development server in-process on free ports:
+/// the start-up jobs, the no-network box and the guest login up to the jump to the lobby.
+/// </summary>
+public sealed class LoginTests : IDisposable
+{
+    readonly TempDir _temp = new();
+    readonly DevServerHandle _server;
+    HeadlessHost _host = null!;
+    int _quits;
+
+    public LoginTests()
+    {
+        reset();
+        AppPaths.OverrideWritableFolder(_temp.Path);
+        global::Tools.Time.s_utcNow = () => new DateTime(2026, 1, 1, 0, 1, 40, DateTimeKind.Utc);
+        global::Tools.Time.s_zone = TimeZoneInfo.Utc;
+        GameSetting.Instance = new GameSetting
+        {
+            m_release = false,
+            m_serverType = GameSetting.ServerType.local,
+            m_platForm = GameSetting.Platform.itch,
+            m_APP = GameSetting.APP.r1,
+            m_version = "1.2.3",
+        };
+        _server = DevServer.StartAsync(new DevServerOptions
+        {
+            GamePort = 0,
+            FilePort = 0,
+            ConfigPort = 0,
+            ApkVersion = "1.2.0",
+            ResVersion = 0,
+            DataFolder = Path.Combine(_temp.Path, "server-data"),
+        }).GetAwaiter().GetResult();
+        Consts.s_allServerTypeInfo.Clear();
+        Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo { m_strHost = "127.0.0.1", m_nPort = _server.GamePort };
+        HttpManager.s_devCertificatePath = _server.CertificatePath;
+        UILogin.s_configPort = _server.ConfigPort;
+        UILogin.s_quit = () => _quits++;
+        SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(_temp.Path, "prefs.json"));
+        MsgManager.s_deviceModel = () => "TestDevice";
+        LoginScreenOff.On();
+    }
+
+    public void Dispose()
+    {
+        LoginScreenOff.Off();
+        if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
+        _server.StopAsync().GetAwaiter().GetResult();
+        reset();
+        GameSetting.Reset();
+        Consts.s_allServerTypeInfo.Clear();
+        Consts.m_bigJson = new Consts.BigJson();
+        HttpManager.s_devCertificatePath = "";
+        UILogin.s_configPort = Consts.ConfigPort;
+        UILogin.s_quit = global::Tools.EngineExt.ExitApp;
+        MsgManager.s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+        _temp.Dispose();
+    }
+
+    static void reset()
+    {
+        global::APP.ResetForTests();
+        TimerManager.ResetForTests();
+        Singleton<UserEventManager>.ResetForTests();
+        Singleton<SceneObjectPool>.ResetForTests();
+        Singleton<UIManager>.ResetForTests();
+        Singleton<MsgManager>.ResetForTests();
+        Singleton<SDKManager>.ResetForTests();
+        Singleton<AssetManager>.ResetForTests();
+        Singleton<TweenManager>.ResetForTests();
+        Singleton<global::GameConfig.Manager>.ResetForTests();
+        Singleton<ABManager>.ResetForTests();
+        EventManager.Instance = null;
+        Singleton<global::Net.Manager>.ResetForTests();
+        Singleton<DlgCommonHelper>.ResetForTests();
+        Singleton<PlayerLogic>.ResetForTests();
+        Singleton<SaveDataManager>.ResetForTests();
+        Singleton<LanLogic>.ResetForTests();
+        DataFortune.ResetForTests();
+        DataPlayerInfo.ResetForTests();
+        DataItem.ResetForTests();
+        global::Tools.Time.ResetForTests();
+    }
+
+    /// <summary>Starts the program's scene: its root shows the login screen.</summary>
+    UILogin start()
+    {
+        _host = new HeadlessHost();
+        GameScene.Build();
+        UILogin? login = null;
+        // The screen's component is created when the screen first becomes active.
+        Assert.True(framesUntil(() => (login = UIManager.Instance.GetUI(UI.UILogin) as UILogin) != null && login.m_allJobs.Count > 0));
+        return login!;
+    }
+
+    bool framesUntil(Func<bool> done, int timeoutMs = 10000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < timeoutMs)
+        {
+            _host.Frame(1, 1 / 60f);
+            if (done()) return true;
+            Thread.Sleep(1);
+        }
+        return done();
+    }
+
+    [Fact]
+    public void The_jobs_run_in_order_at_their_weights_and_a_guest_login_reaches_the_jump_to_the_lobby()
+    {
+        using var log = Log.Capture();
+        var login = start();
+        Assert.Equal(550, login.m_maxProgress);
+        Assert.Equal(new[] { 40, 100, 100, 100, 100, 100, 10 }, login.m_allJobs.Select(j => j.m_nWeight));
+
+        // The progress when each job begins, and the bar's growth at each step of the table job.
+        var begun = new List<(int idx, int progress)>();
+        var tableSteps = new List<int>();
+        for (int i = 1; i < login.m_allJobs.Count; i++)
+        {
+            var job = login.m_allJobs[i];
+            var start = job.m_funcStart;
+            int idx = i;
+            job.m_funcStart = () => { begun.Add((idx, login.m_nProgress)); start(); };
+            if (job.m_funcUpdate is { } update)
+                job.m_funcUpdate = () => { int before = login.m_nProgress; update(); tableSteps.Add(login.m_nProgress - before); };
+        }
+        Assert.True(framesUntil(() => UIManager.Instance.GetUIInfo(UI.UIMain)!.m_status != UIInfo.Status.none
+            || log.Contains(LogLevel.Error, "no template ui/UIMain"), 20000), string.Join("\n", log.Lines.TakeLast(20).Select(l => l.Text)));
+
+        Assert.Equal(new[] { (1, 40), (2, 140), (3, 240), (4, 340), (5, 440), (6, 540) }, begun);
+        int tables = global::GameConfig.Manager.Instance.allConfig.Length;
+        // Four units a table, then the end of the job snaps the bar to its full weight.
+        Assert.Equal(Enumerable.Repeat(4, tables).Append(100 - 4 * tables), tableSteps);
+        Assert.Equal(1f, login.m_progress!.Value);
+        Assert.Equal(tables, login.m_nConfigIdx);
+        Assert.NotEmpty(global::GameConfig.Manager.Instance.item_main);
+        Assert.Equal("1.2.0", Consts.m_bigJson.m_platform_all.m_apk_version);
+
+        string[] started = log.Lines.Select(l => l.Text).Where(t => t.StartsWith("start job ", StringComparison.Ordinal)).Select(t => t["start job ".Length..]).ToArray();
+        Assert.Equal(login.m_allJobs.Select(j => j.m_name), started);
+
+        Assert.Equal(MsgManager.Status.logined, MsgManager.Instance.GetStatus());
+        Assert.EndsWith("_g_itch_r1", PlayerLogic.Instance.m_bindID);
+        Assert.True(PlayerLogic.Instance.GetPID() > 0);
+        Assert.Equal("guest", SaveDataManager.Instance.Get_str_kv(SaveDataManager.Type.lastLogin_platform, ""));
+        Assert.False(login.m_loginS2C!.needReEnter);
+        Assert.Equal(Consts.SubScene_login, global::APP.s_subScene);
+    }
+
+    [Fact]
+    public void A_failed_configuration_fetch_shows_the_no_network_box_and_its_button_quits()
+    {
+        UILogin.s_configPort = closedPort();
+        using var log = Log.Capture();
+        var login = start();
+        Assert.True(framesUntil(() => (UIManager.Instance.GetUI(UI.DlgCommon) as DlgCommon)?.m_param.m_desc != null));
+        Assert.True(log.Contains(LogLevel.Error, "bigjson error "));
+        Assert.True(log.Contains(LogLevel.Error, "error failed"));
+        Assert.Equal(1, login.m_nJobIdx);
+
+        var box = (DlgCommon)UIManager.Instance.GetUI(UI.DlgCommon)!;
+        Assert.Equal(LanLogic.Instance.Get("tips_no_net"), box.m_param.m_desc);
+        Assert.Equal(1, box.m_param.m_btnCount);
+        box.m_param.m_cbLeft!();
+        box.m_param.m_cbClose!();
+        Assert.Equal(2, _quits);
+        Assert.Equal(MsgManager.Status.none, MsgManager.Instance.GetStatus());
+    }
+
+    static int closedPort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", "https://127.0.0.1:8003/gm?bigJson&r1")]
+    [InlineData("http://dev.local", "http://dev.local:8003/gm?bigJson&r1")]
+    public void The_configuration_address_gets_https_only_when_the_host_has_no_scheme(string host, string url)
+    {
+        UILogin.s_configPort = 8003;
+        Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo { m_strHost = host, m_nPort = 1 };
+        Assert.Equal(url, UILogin.bigJsonUrl());
+    }
+}
