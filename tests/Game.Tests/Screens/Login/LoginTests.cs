@@ -84,6 +84,8 @@ public sealed class LoginTests : IDisposable
         Singleton<global::Net.Manager>.ResetForTests();
         Singleton<DlgCommonHelper>.ResetForTests();
         Singleton<PlayerLogic>.ResetForTests();
+        Singleton<NebrixLogic>.ResetForTests();
+        Singleton<NebrixManager>.ResetForTests();
         Singleton<SaveDataManager>.ResetForTests();
         Singleton<LanLogic>.ResetForTests();
         DataFortune.ResetForTests();
@@ -176,6 +178,37 @@ public sealed class LoginTests : IDisposable
         box.m_param.m_cbClose!();
         Assert.Equal(2, _quits);
         Assert.Equal(MsgManager.Status.none, MsgManager.Instance.GetStatus());
+    }
+
+    [Fact]
+    public void An_installed_version_below_the_servers_stops_at_a_box_that_cannot_be_closed()
+    {
+        GameSetting.Instance!.m_version = "1.1.9";
+        var login = start();
+        Assert.True(framesUntil(() => (UIManager.Instance.GetUI(UI.DlgCommon) as DlgCommon)?.m_param.m_desc != null));
+        var box = (DlgCommon)UIManager.Instance.GetUI(UI.DlgCommon)!;
+        Assert.Equal(LanLogic.Instance.Get("tips_appVersion").Replace("<1>", "1.2.0"), box.m_param.m_desc);
+        Assert.False(box.m_param.m_canBeClosed);
+        Assert.Equal(1, box.m_param.m_btnCount);
+        for (int i = 0; i < 60; i++) _host.Frame();
+        Assert.Equal("check APP version. Sometimes update is required.", login.m_allJobs[login.m_nJobIdx].m_name);
+        Assert.Equal(MsgManager.Status.none, MsgManager.Instance.GetStatus());
+    }
+
+    [Fact]
+    public void In_an_editor_mode_nothing_goes_to_the_network_and_the_login_opens_the_shooter()
+    {
+        GameSetting.Instance!.m_editorWindow = EditWindow.mazeWindow;
+        UILogin.s_configPort = closedPort();
+        using var log = Log.Capture();
+        var login = start();
+        Assert.True(framesUntil(() => UIManager.Instance.GetUIInfo(UI.UINebrix)!.m_status != UIInfo.Status.none
+            || log.Contains(LogLevel.Error, "no template ui/UINebrix")));
+        Assert.False(log.Contains("bigjson error"));
+        Assert.False(log.Contains(LogLevel.Error, "error failed"));
+        Assert.Equal(MsgManager.Status.none, MsgManager.Instance.GetStatus());
+        Assert.Equal(NebrixLogic.mode.normal, NebrixLogic.Instance.m_mode);
+        Assert.False(SaveDataManager.Instance.HasKey(SaveDataManager.Type.lastLogin_platform));
     }
 
     static int closedPort()
