@@ -249,12 +249,8 @@ public partial class UILogin : UIBase
         }
         foreach (var (key, info) in m_allABInfo_server)
         {
-            // The keys come from the server's list: only paths inside the writable folder are used.
-            if (!SafePath.TryCombine(FileUtils.GetOutputPath(), key, out var file) || file == null)
-            {
-                Log.Error("jobStart_downloadConfig bad key " + key);
-                continue;
-            }
+            // The keys come from the server's list: only bundle paths inside the writable folder are used.
+            if (!ABManager.TryGetBundlePath_output(key, out var file)) continue;
             if (File.Exists(file) && Tools.FileExt.MD5File(file) == info.m_md5)
             {
                 Log.Info("jobStart_downloadConfig skip0 " + key);

@@ -31,6 +31,7 @@ public sealed class LoginTests : IDisposable
             m_platForm = GameSetting.Platform.itch,
             m_APP = GameSetting.APP.r1,
             m_version = "1.2.3",
+            m_nResVersion = 5,
         };
         _server = DevServer.StartAsync(new DevServerOptions
         {
@@ -38,11 +39,17 @@ public sealed class LoginTests : IDisposable
             FilePort = 0,
             ConfigPort = 0,
             ApkVersion = "1.2.0",
-            ResVersion = 0,
+            ResVersion = 5,
+            FileRoot = Path.Combine(_temp.Path, "files"),
             DataFolder = Path.Combine(_temp.Path, "server-data"),
         }).GetAwaiter().GetResult();
         Consts.s_allServerTypeInfo.Clear();
-        Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo { m_strHost = "127.0.0.1", m_nPort = _server.GamePort };
+        Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo
+        {
+            m_strHost = "127.0.0.1",
+            m_nPort = _server.GamePort,
+            m_fileURL = "https://127.0.0.1:" + _server.FilePort + "/",
+        };
         HttpManager.s_devCertificatePath = _server.CertificatePath;
         UILogin.s_configPort = _server.ConfigPort;
         UILogin.s_quit = () => _quits++;
@@ -209,6 +216,44 @@ public sealed class LoginTests : IDisposable
         Assert.Equal(MsgManager.Status.none, MsgManager.Instance.GetStatus());
         Assert.Equal(NebrixLogic.mode.normal, NebrixLogic.Instance.m_mode);
         Assert.False(SaveDataManager.Instance.HasKey(SaveDataManager.Type.lastLogin_platform));
+    }
+
+    [Fact]
+    public void In_bundle_mode_only_bundles_neither_on_disk_nor_built_in_with_the_servers_md5_are_downloaded()
+    {
+        GameSetting.Instance!.m_bundleMode = true;
+        GameSetting.Instance.m_nResVersion = 0;
+        string builtIn = Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
+        string md5(string f) => global::Tools.FileExt.MD5File(f);
+        string served = Directory.CreateDirectory(Path.Combine(_temp.Path, "files", "android", "5")).FullName;
+        File.Copy(Path.Combine(builtIn, "nebrix_level.ab"), Path.Combine(served, "nebrix_level.ab"));
+        File.WriteAllLines(Path.Combine(served, "md5.txt"), new[]
+        {
+            "config.ab|" + md5(Path.Combine(builtIn, "config.ab")),
+            "nebrix_level.ab|" + md5(Path.Combine(builtIn, "nebrix_level.ab")),
+            "other.ab|" + md5(Path.Combine(builtIn, "other.ab")),
+            "../outside.ab|00000000000000000000000000000000",
+        });
+        // On disk: a stale level bundle (downloaded again) and a current other bundle (kept).
+        File.WriteAllText(Path.Combine(_temp.Path, "nebrix_level.ab"), "stale");
+        File.Copy(Path.Combine(builtIn, "other.ab"), Path.Combine(_temp.Path, "other.ab"));
+
+        using var log = Log.Capture();
+        var login = start();
+        Assert.Equal(850, login.m_maxProgress);
+        Assert.True(framesUntil(() => log.Contains(LogLevel.Error, "no template ui/UIMain"), 20000),
+            string.Join("\n", log.Lines.TakeLast(20).Select(l => l.Text)));
+
+        Assert.True(log.Contains("jobStart_downloadMd5 ok"));
+        Assert.True(log.Contains("jobStart_downloadConfig skip1 config.ab"));
+        Assert.True(log.Contains("jobStart_downloadConfig skip0 other.ab"));
+        Assert.True(log.Contains("jobStart_downloadConfig ok "));
+        Assert.True(log.Contains(LogLevel.Error, "bad bundle key ../outside.ab"));
+        Assert.Equal(md5(Path.Combine(builtIn, "nebrix_level.ab")), md5(Path.Combine(_temp.Path, "nebrix_level.ab")));
+        Assert.False(File.Exists(Path.Combine(_temp.Path, "config.ab")));
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_temp.Path)!, "outside.ab")));
+        Assert.Equal(5, GameSetting.GetLocalResVersion());
+        Assert.Equal(MsgManager.Status.logined, MsgManager.Instance.GetStatus());
     }
 
     static int closedPort()
