@@ -47,7 +47,30 @@ public class PlayerCadanBehaviour : Behaviour, ITriggerHandler
         m_count += 1;
         if (m_uiNebrix == null) m_uiNebrix = UIManager.Instance.GetUI(UI.UINebrix) as UINebrix;
         m_uiNebrix?.OnSetCadan(m_count);
-        // The spinning flash joins with the renderers and tweens.
+        flash();
+    }
+
+    const float FlashAlpha = 0.7f;
+    const float FlashTime = 0.6f;
+
+    // A spinning ring that fades out; spent flashes are reused.
+    void flash()
+    {
+        if (m_trTrigger == null || m_trTrigger.ChildCount == 0) return;
+        var copy = Tools.EngineExt.CreateFromCache(m_trTrigger.GetChild(0));
+        if (copy == null) return;
+        var t = copy.Transform;
+        var sprite = copy.GetComponent<SpriteRenderer>();
+        t.KillTweens();
+        t.LocalEulerAngles = System.Numerics.Vector3.Zero;
+        if (sprite != null)
+        {
+            sprite.KillTweens();
+            sprite.Alpha = FlashAlpha;
+            Tween.Fade(sprite, 0, FlashTime).OnComplete(() => Tools.EngineExt.ReleaseToCache(copy));
+        }
+        else Tween.DelayedCall(FlashTime, () => Tools.EngineExt.ReleaseToCache(copy));
+        Tween.LocalRotate(t, new System.Numerics.Vector3(0, 0, 360), FlashTime, RotateMode.FastBeyond360);
     }
 
     internal static void ResetForTests() => Instance = null;
