@@ -120,13 +120,20 @@ public partial class UILogin
     {
         m_isLogin_googlePlay = false;
         toast("tips_googlePlay_failed");
+        // A failed automatic sign-in with the remembered platform would leave the screen without a button.
+        if (!panelShown("googlePlay"))
+            showPanel("googlePlay", "gplay/btnBlue", "ui_googlePlay_account", onClickGooglePlayAccount, onClickGuestAccount_googlePlay);
     }
 
     public void onIOSLogin_failed()
     {
         m_isLogin_gameCenter = false;
         toast("tips_gameCenter_failed");
+        if (!panelShown("ios"))
+            showPanel("ios", "ios/btnBlue", "ui_gameCenterAccount", onClickGamecenterAccount, onClickGuestAccount_ios);
     }
+
+    bool panelShown(string name) => Transform.Find(name)?.SceneObject.ActiveSelf ?? false;
 
     public void onClickGuestAccount_googlePlay() => guest(m_isLogin_googlePlay);
 

@@ -98,6 +98,19 @@ public sealed class SignInTests : UIFixture
         Assert.False(SaveDataManager.Instance.HasKey(SaveDataManager.Type.lastLogin_platform));
     }
 
+    [Fact]
+    public void A_failed_automatic_sign_in_with_the_remembered_platform_offers_the_panel()
+    {
+        var l = place(GameSetting.Platform.googlePlay, android: true, fake: false, stored: "googlePlay");
+        l.prepareLoginWithAccount();
+        Assert.Equal(LanLogic.Instance.Get("tips_googlePlay_failed"), lastToast());
+        Assert.True(active(l, "googlePlay"));
+        Assert.False(active(l, "Slider"));
+        l.onClickGuestAccount_googlePlay();
+        Assert.NotEqual("", PlayerLogic.Instance.m_bindID);
+        Assert.Equal(LoginPlatform.guest, PlayerLogic.Instance.m_loginPlatform);
+    }
+
     [Theory]
     [InlineData(GameSetting.Platform.itch, true)]
     [InlineData(GameSetting.Platform.ios, true)]
