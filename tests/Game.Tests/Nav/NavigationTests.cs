@@ -110,4 +110,32 @@ public sealed class NavigationTests : UIFixture
         }
         if (error != null) Assert.True(log.Contains(LogLevel.Error, error));
     }
+
+    [Fact]
+    public void In_an_editor_mode_the_shooter_jump_from_the_login_places_the_room_and_starts_no_level()
+    {
+        GameSetting.Instance = new GameSetting { m_editorWindow = EditWindow.pointImageWindow };
+        try
+        {
+            ShowAndSettle(UI.UILogin);
+            ShowAndSettle(UI.UIMain);
+            bool called = false;
+            Helper.JumpToNebrix(3, NebrixLogic.mode.areana, () => called = true);
+            Assert.Equal(NebrixLogic.mode.areana, NebrixLogic.Instance.m_mode);
+            Assert.Equal(Consts.SubScene_login, global::APP.s_subScene);
+            settle();
+            Assert.True(called);
+            Assert.Equal(Consts.SubScene_nebrix, global::APP.s_subScene);
+            Assert.True(NebrixLogic.Instance.IsInRoom());
+            Assert.False(Mgr.IsVisible(UI.UILogin));
+            Assert.False(Mgr.IsVisible(UI.UIMain));
+            Assert.True(Mgr.IsVisible(UI.UINebrix));
+            Assert.Equal(NebrixLogic.EStatus.none, NebrixLogic.Instance.m_status);
+        }
+        finally
+        {
+            NebrixLogic.Instance.LeaveRoom();
+            GameSetting.Reset();
+        }
+    }
 }
