@@ -25,6 +25,8 @@ public abstract class ShooterFixture : IDisposable
         SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(TempFolder, "prefs.json"));
         GameScene.Build();
         Host.Frame();
+        // The tests play in the shooter sub-scene, as the jump to a level leaves it.
+        global::APP.s_subScene = Consts.SubScene_nebrix;
         NebrixCoord.OnScreenChange();
     }
 
@@ -50,7 +52,6 @@ public abstract class ShooterFixture : IDisposable
         PlayerBehaviour.ResetForTests();
         PlayerCadanBehaviour.ResetForTests();
         BossBehaviour.ResetForTests();
-        Helper.s_calls.Clear();
         NebrixCoord.s_cameraOverride = null;
         NebrixCoord.s_rect_screen = default;
         NebrixCoord.s_rect_world = default;

@@ -26,7 +26,7 @@ public class HideSelf : Behaviour
             Log.Error("must have rect " + Tools.EngineExt.GetPath(SceneObject));
             return;
         }
-        var camera = UICamera.Get();
+        var camera = Helper.GetUICamera();
         foreach (var r in m_allCheckRect)
             if (r.IsAlive() && Tools.EngineExt.CheckClickInTransform(r!, screen.X, screen.Y, camera)) return;
         if (mOnHide != null) mOnHide();
@@ -50,16 +50,8 @@ public class AutoPosition : Behaviour
     void onPress(System.Numerics.Vector2 screen)
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        if (m_checkRect.IsAlive() && Tools.EngineExt.CheckClickInTransform(m_checkRect!, screen.X, screen.Y, UICamera.Get())) return;
+        if (m_checkRect.IsAlive() && Tools.EngineExt.CheckClickInTransform(m_checkRect!, screen.X, screen.Y, Helper.GetUICamera())) return;
         if (mOnHide != null) mOnHide();
         else SceneObject.SetActive(false);
     }
-}
-
-/// <summary>The UI camera of the root component, else the scene's.</summary>
-static class UICamera
-{
-    public static Camera? Get() =>
-        APP.Instance.IsAlive() && APP.Instance!.m_uiCamera.IsAlive() ? APP.Instance.m_uiCamera
-            : SceneObject.Find("always/uicamera")?.GetComponent<Camera>();
 }

@@ -24,9 +24,8 @@ public class AutoFollow : Behaviour
     {
         if (!m_target.IsAlive()) return Transform.Position;
         if (!m_isTargetUI) return m_target!.Position;
-        var ui = UICamera.Get();
-        var game = APP.Instance.IsAlive() && APP.Instance!.m_gameCamera.IsAlive() ? APP.Instance.m_gameCamera
-            : SceneObject.Find("always/Main Camera")?.GetComponent<Camera>();
+        var ui = Helper.GetUICamera();
+        var game = Helper.GetGameCamera();
         if (ui == null || game == null) return m_target!.Position;
         var screen = ui.WorldToScreenPoint(m_target!.Position);
         return game.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, m_z - game.Transform.Position.Z));

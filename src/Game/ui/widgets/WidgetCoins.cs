@@ -82,8 +82,8 @@ public partial class WidgetCoins : Behaviour
         }
         AudioManager.Instance?.PlaySound(AudioName.ui_coinsCollider, 100);
         m_beginTime = 0;
-        // The copies are physics only: nothing of them shows.
-        foreach (var img in SceneObject.GetComponentsInChildren<Image>(false)) img.Enabled = false;
+        // The collider copies are physics only: nothing of them shows (the coins themselves stay visible).
+        foreach (var img in m_trGenCollider.SceneObject.GetComponentsInChildren<Image>(false)) img.Enabled = false;
     }
 
     protected override void Update()

@@ -8,6 +8,8 @@ public partial class WidgetCountdown : Behaviour
 {
     public const string s_lockKey = "countdown";
     public const string s_anim = "one";
+    /// <summary>Seconds a number shows on a widget without its animation.</summary>
+    public const float s_stepTime = 1f;
 
     /// <summary>The number shown.</summary>
     public int m_countDown;
@@ -48,10 +50,15 @@ public partial class WidgetCountdown : Behaviour
     void showStep()
     {
         if (m_text != null) m_text.text = m_countDown.ToString(CultureInfo.InvariantCulture);
-        if (m_anim != null)
+        if (m_anim != null && m_anim.HasClip(s_anim))
         {
             m_anim.SetCallback(AnimatorHelper.s_key_moveout, _ => onMoveout(), true);
             m_anim.Play(s_anim, -1, 0);
+        }
+        else
+        {
+            // A bare widget (no template) still counts, one number a second, so the lock always ends.
+            Invoke(onMoveout, s_stepTime);
         }
         AudioManager.Instance?.PlaySound(AudioName.game_timeout1, 100);
     }

@@ -88,6 +88,19 @@ public class CountdownTests : UIFixture
     }
 
     [Fact]
+    public void A_bare_countdown_without_its_animation_still_ends_and_releases_the_lock()
+    {
+        int done = 0;
+        var bare = new SceneObject("WidgetCountdown", global::Tools.Widget.GetRoot()).AddComponent<WidgetCountdown>();
+        bare.Begin(2, () => done++);
+        Assert.False(InputOn);
+        Host.Run(2.1f);
+        Assert.Equal(1, done);
+        Assert.True(InputOn);
+        Assert.True(bare.IsDestroyed);
+    }
+
+    [Fact]
     public void A_countdown_taken_away_mid_count_gives_the_input_back()
     {
         global::Tools.Widget.ShowWidgetCountdown(4, () => { });

@@ -134,6 +134,7 @@ public class TipCoinsTabsTests : UIFixture
         Assert.Equal(tagged ? 1 : 0, copies);
         Assert.Contains(Sounds, s => s.Contains("coinsCollider") || s.Contains("coin"));
         Assert.Equal(0, widget.m_beginTime, 1);
+        Assert.All(widget.m_allCoins.Values, c => Assert.True(c.m_transform.SceneObject.GetComponent<Image>()!.Enabled));
 
         var start = widget.m_allCoins.Values.First().m_transform.Position;
         Host.Run(1f);
