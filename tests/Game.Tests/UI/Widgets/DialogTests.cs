@@ -9,6 +9,8 @@ public class DialogTests : UIFixture
     public DialogTests()
     {
         Singleton<NebrixLogic>.ResetForTests();
+        Assert.True(GameConfig.Manager.Instance.LoadAll());
+        LanLogic.Instance.SetLan("en");
         Host.Frame(2);
     }
 
@@ -32,7 +34,8 @@ public class DialogTests : UIFixture
         Assert.Equal("40", Text(dlg.Transform, "area/layout/bgm/count"));
         Assert.Equal("70", Text(dlg.Transform, "area/layout/sound/count"));
         Assert.Equal(40f, SliderOf(dlg, "bgm").Value);
-        Assert.Equal(LanLogic.Instance.Get("ui_setting_music"), Text(dlg.Transform, "area/layout/bgm/txt"));
+        Assert.Equal("Music", Text(dlg.Transform, "area/layout/bgm/txt"));
+        Assert.Equal("Settings", Text(dlg.Transform, "area/title/text"));
         Assert.StartsWith("apk:", Text(dlg.Transform, "area/crc"));
         ClearSounds();
 
@@ -70,7 +73,7 @@ public class DialogTests : UIFixture
         Host.Click(ScreenPoint(btns.Find("btnen")!));
         for (int i = 0; i < 60 && Status(UI.DlgCommon) != UIInfo.Status.isNormal; i++) Host.Frame();
         var box = (DlgCommon)Mgr.GetUI(UI.DlgCommon)!;
-        Assert.Equal(LanLogic.Instance.Get("tips_language"), Text(box.Transform, "area/desc"));
+        Assert.StartsWith("The new language takes effect", Text(box.Transform, "area/desc"));
         using var log = Log.Capture();
         Host.Frame(40);
         Host.Click(ScreenPoint(box.Transform.Find("area/two/btnRight")!));
