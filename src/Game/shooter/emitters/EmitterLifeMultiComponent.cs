@@ -24,7 +24,11 @@ public class EmitterLifeMultiComponent : EmitterComponent, ITriggerHandler
         m_trUFO?.SceneObject.SetActive(false);
     }
 
-    protected override void OnEnable() => s_allEmitterLifeMulti[this] = true;
+    protected override void OnEnable()
+    {
+        s_allEmitterLifeMulti[this] = true;
+        EmitterLifeShared.EnsureTargets();
+    }
 
     protected override void OnDisable() => s_allEmitterLifeMulti.Remove(this);
 
@@ -53,9 +57,10 @@ public class EmitterLifeMultiComponent : EmitterComponent, ITriggerHandler
     public void OnTriggerEnter2D(Collider2D other)
     {
         if (m_life <= 0) return;
-        if (!EmitterLifeShared.TryGetShot(other, out var shot, out int hurt)) return;
-        setLife(m_life - hurt);
-        EmitterLifeShared.OnHit(shot);
+        var shot = EmitterLifeShared.GetShot(other);
+        if (shot == null) return;
+        setLife(m_life - shot.GetHurtNum());
+        shot.OnHit();
     }
 
     public void setLife(int n)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 
 /// <summary>
 /// What the two life kinds share: their template (a trigger collider on the emitter and a small saucer
@@ -48,64 +47,36 @@ public static class EmitterLifeShared
         if (animator != null) helper!.Play("ufo_shoot", animator.GetLayerIndex("shoot"), 0);
     }
 
-    // ---------- the shot that hit ----------
+    // ---------- the shot that hit, and the homing shots' targets ----------
 
-    sealed class ShotMethods
+    /// <summary>The ship's shot on the contacting object; null for anything else, which the collision matrix keeps away anyway.</summary>
+    public static PlayerBullet? GetShot(Collider2D other) =>
+        other.IsAlive() ? other.SceneObject.GetComponent<PlayerBullet>() ?? other.SceneObject.GetComponentInParent<PlayerBullet>() : null;
+
+    static readonly Func<IEnumerable<Component>> s_singleTargets = () => EmitterLifeSingleComponent.s_allEmitterLifeSingle.Keys;
+    static readonly Func<IEnumerable<Component>> s_multiTargets = () => EmitterLifeMultiComponent.s_allEmitterLifeMulti.Keys;
+
+    /// <summary>Offers both registries to the homing shots, single-life saucers first, once.</summary>
+    public static void EnsureTargets()
     {
-        public MethodInfo? Hurt;
-        public MethodInfo? OnHit;
-    }
-
-    static readonly Dictionary<Type, ShotMethods> s_shotMethods = new();
-
-    /// <summary>
-    /// The ship's shot on the contacting object: a component answering GetHurtNum() and taking OnHit().
-    /// False for anything else, which the collision matrix keeps away anyway.
-    /// </summary>
-    public static bool TryGetShot(Collider2D other, out Component shot, out int hurt)
-    {
-        shot = null!;
-        hurt = 0;
-        if (!other.IsAlive()) return false;
-        foreach (var c in other.SceneObject.GetComponents<Component>())
-        {
-            var m = methodsOf(c.GetType());
-            if (m.Hurt == null || m.OnHit == null) continue;
-            shot = c;
-            hurt = (int)m.Hurt.Invoke(c, null)!;
-            return true;
-        }
-        return false;
-    }
-
-    public static void OnHit(Component shot) => methodsOf(shot.GetType()).OnHit?.Invoke(shot, null);
-
-    static ShotMethods methodsOf(Type t)
-    {
-        if (s_shotMethods.TryGetValue(t, out var m)) return m;
-        m = new ShotMethods();
-        if (!typeof(EmitterComponent).IsAssignableFrom(t))
-        {
-            var hurt = t.GetMethod("GetHurtNum", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-            var hit = t.GetMethod("OnHit", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-            if (hurt?.ReturnType == typeof(int) && hit != null)
-            {
-                m.Hurt = hurt;
-                m.OnHit = hit;
-            }
-        }
-        s_shotMethods[t] = m;
-        return m;
+        var sources = PlayerTrackingBullet.s_targetSources;
+        if (sources.Contains(s_singleTargets) && sources.Contains(s_multiTargets)) return;
+        sources.Remove(s_singleTargets);
+        sources.Remove(s_multiTargets);
+        sources.Add(s_singleTargets);
+        sources.Add(s_multiTargets);
     }
 
     // ---------- shoot-down ----------
 
     /// <summary>
-    /// Sound and a 0.5 s shrink; then the emitter's object is hidden and the bullets it fired in the cycle
+    /// The explosion, the sound and a 0.5 s shrink; then the emitter's object is hidden and the bullets it fired in the cycle
     /// current now are released.
     /// </summary>
     public static Tweener ShootDown(EmitterComponent ec, NebrixPattern? pattern)
     {
+        var effects = GameNebrix.Instance.IsAlive() ? GameNebrix.Instance!.Transform.Find("effects") : null;
+        EffectInfo.s_create(ExplosionEffect).SetParent(effects).SetPos(ec.Transform.Position).Play();
         int cycle = ec.GetEmitterAnim_cnt();
         AudioManager.Instance?.PlaySound(AudioName.nebrix_ufo_explosion, 100);
         var tw = Tween.Scale(ec.Transform, 0f, ShrinkSeconds);

@@ -31,6 +31,7 @@ public class EmitterLifeSingleComponent : EmitterComponent, ITriggerHandler
     protected override void OnEnable()
     {
         s_allEmitterLifeSingle[this] = true;
+        EmitterLifeShared.EnsureTargets();
         m_posSaved = Transform.Position;
         m_enableTime = Time.GameTime;
     }
@@ -68,9 +69,10 @@ public class EmitterLifeSingleComponent : EmitterComponent, ITriggerHandler
     public void OnTriggerEnter2D(Collider2D other)
     {
         if (m_life <= 0) return;
-        if (!EmitterLifeShared.TryGetShot(other, out var shot, out int hurt)) return;
-        setLife(m_life - hurt);
-        EmitterLifeShared.OnHit(shot);
+        var shot = EmitterLifeShared.GetShot(other);
+        if (shot == null) return;
+        setLife(m_life - shot.GetHurtNum());
+        shot.OnHit();
     }
 
     public void setLife(int n)

@@ -33,6 +33,29 @@ public class EmitterTetrisComponent : EmitterComponent
         m_mode = mode.create;
     }
 
+    /// <summary>
+    /// Back to the cache, taking the field with it: a falling piece or landed blocks left behind would hang
+    /// in the playfield, unstepped but still harmful, through the next start of the pattern.
+    /// </summary>
+    public override void ReleaseSelf()
+    {
+        if (m_lastBullet.IsAlive()) m_lastBullet!.ReleaseSelf();
+        m_lastBullet = null;
+        var pieces = new HashSet<SceneObject>();
+        foreach (var b in m_allFixBullet)
+        {
+            if (!b.IsAlive()) continue;
+            // A block sits under its piece's shape: the piece's object goes with its blocks.
+            var piece = b.Transform.Parent?.Parent;
+            if (piece != null && piece.SceneObject.GetComponent<BulletTetrisComponent>() == null) pieces.Add(piece.SceneObject);
+            else SceneObject.Destroy(b.SceneObject);
+        }
+        foreach (var o in pieces) SceneObject.Destroy(o);
+        m_allFixBullet.Clear();
+        m_allEraseLine.Clear();
+        base.ReleaseSelf();
+    }
+
     public override void EmitCore()
     {
         if (m_mode != mode.create || m_nebrix == null) return;

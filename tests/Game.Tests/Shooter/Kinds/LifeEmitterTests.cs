@@ -3,13 +3,11 @@ using Nebrix.Engine;
 
 namespace Game.Tests.Shooter.Kinds;
 
-/// <summary>A stand-in of the ship's shot: what the saucers ask of whatever hits them.</summary>
-public class FakeShot : Behaviour
+/// <summary>A ship's shot of a set damage.</summary>
+public class FakeShot : PlayerBullet
 {
     public int Hurt = 10;
-    public int Hits;
-    public int GetHurtNum() => Hurt;
-    public void OnHit() => Hits++;
+    public override int GetHurtNum() => Hurt;
 }
 
 /// <summary>The shootable saucers: hit points, shoot-down, return at a new cycle and their shots.</summary>
@@ -29,14 +27,21 @@ public class LifeEmitterTests : ShooterFixture
         base.Dispose();
     }
 
-    Collider2D shot(int hurt, out FakeShot fake)
+    /// <summary>A shot from a pool of its own, as the ship fires them: a hit sends it back there.</summary>
+    static Collider2D shot(int hurt)
     {
-        var o = new SceneObject("shot");
-        fake = o.AddComponent<FakeShot>();
-        fake.Hurt = hurt;
-        var c = o.AddComponent<CircleCollider2D>();
-        c.IsTrigger = true;
-        return c;
+        const string key = "fakeShot";
+        if (!SceneObjectPool.Instance.HasKey(key))
+        {
+            var template = new SceneObject(key);
+            template.AddComponent<FakeShot>();
+            template.AddComponent<CircleCollider2D>().IsTrigger = true;
+            SceneObjectPool.Instance.NewPool(key, template, null, 1);
+        }
+        var o = SceneObjectPool.Instance.Alloc(key)!;
+        o.Name = key;
+        o.GetComponent<FakeShot>()!.Hurt = hurt;
+        return o.GetComponent<CircleCollider2D>()!;
     }
 
     [Theory]
@@ -58,23 +63,28 @@ public class LifeEmitterTests : ShooterFixture
         var ec = (EmitterLifeMultiComponent)p.m_emitterComponent!;
         Assert.Equal(200, ec.m_life);
         Assert.Contains(ec, EmitterLifeMultiComponent.s_getAllEmiiter().Keys);
+        // The homing shots see it.
+        Assert.Contains(PlayerTrackingBullet.s_targetSources, s => s().Contains(ec));
         // Cycle 0 shots, then into cycle 1 at 10 s.
         while (Mgr.UpdateTime < 10.5f) Mgr.OnFixUpdate();
         Assert.Equal(1, ec.GetEmitterAnim_cnt());
         int old = p.GetBullets().Count(b => b.m_create_emitterAnimCnt == 0);
         int current = p.GetBullets().Count(b => b.m_create_emitterAnimCnt == 1);
         Assert.True(old > 0 && current > 0);
-        var c = shot(150, out var fake);
+        using var log = Log.Capture();
+        var c = shot(150);
         ec.OnTriggerEnter2D(c);
         Assert.Equal(50, ec.m_life);
-        Assert.Equal(1, fake.Hits);
-        fake.Hurt = 75;
-        ec.OnTriggerEnter2D(c);
+        // The shot that hit goes back to its pool.
+        Assert.False(c.SceneObject.ActiveSelf);
+        ec.OnTriggerEnter2D(shot(75));
         Assert.Equal(0, ec.m_life);
-        // Hits are ignored once at 0.
-        ec.OnTriggerEnter2D(c);
-        Assert.Equal(2, fake.Hits);
+        // Hits are ignored once at 0: that shot flies on.
+        var late = shot(10);
+        ec.OnTriggerEnter2D(late);
+        Assert.True(late.SceneObject.ActiveSelf);
         Assert.True(ec.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         Host.Run(0.6f);
         Assert.True(ec.isKilledByPlayer());
         Assert.DoesNotContain(ec, EmitterLifeMultiComponent.s_getAllEmiiter().Keys);
@@ -180,5 +190,18 @@ public class LifeEmitterTests : ShooterFixture
         Assert.False(ec.isKilledByPlayer());
         Assert.Equal(100, ec.m_life);
         Assert.Equal(0.7f, ec.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_shot_overlapping_the_saucer_hits_it_through_the_physics()
+    {
+        var p = Pattern(Emitter_type.life_multi, Bullet_type.single, q => q.m_emitterData!.m_animType = EmitterAnimType.none);
+        Play(p);
+        var ec = (EmitterLifeMultiComponent)p.m_emitterComponent!;
+        var c = shot(30);
+        c.Transform.Position = ec.Transform.Position;
+        Host.Step(2);
+        Assert.Equal(170, ec.m_life);
+        Assert.False(c.SceneObject.ActiveSelf);
     }
 }

@@ -219,4 +219,29 @@ public class TetrisKindTests : ShooterFixture
         var act = Assert.Single(e.m_lastBullet!.m_allPlayerAction);
         Assert.Equal(e.GetCellPos(3, 0), act.m_stopPos);
     }
+
+    [Fact]
+    public void Release_clears_the_field_and_the_falling_piece()
+    {
+        var p = tetris(drop(T.O, C.speedUp), drop(T.I, C.m_left, C.m_left, C.m_left));
+        var e = E(p);
+        Mgr.OnFixUpdate();
+        while (e.m_lastBullet != null && e.m_idx == 0) Mgr.OnFixUpdate();
+        while (e.m_lastBullet == null) Mgr.OnFixUpdate();
+        var blocks = e.m_allFixBullet.ToList();
+        var falling = e.m_lastBullet!;
+        Assert.Equal(4, blocks.Count);
+        var node = falling.Transform.Parent!;
+        p.CleanCache_emitter();
+        Host.Frame();
+        Assert.All(blocks, b => Assert.False(b.IsAlive()));
+        Assert.False(falling.SceneObject.ActiveSelf);
+        Assert.Empty(e.m_allFixBullet);
+        // Only the template and the falling piece's object, free for the next piece, are left.
+        Assert.Equal(2, node.ChildCount);
+        p.StartUpdate();
+        Mgr.OnFixUpdate();
+        Assert.Same(falling, E(p).m_lastBullet);
+        Assert.Equal(0, E(p).getFixMaxHeight(3));
+    }
 }
