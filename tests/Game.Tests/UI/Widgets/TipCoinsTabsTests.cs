@@ -149,6 +149,22 @@ public class TipCoinsTabsTests : UIFixture
     }
 
     [Fact]
+    public void Without_a_top_bar_the_coins_stop_after_their_jump_and_go_with_the_widget()
+    {
+        WidgetCoins.s_getTarget = () => null;
+        using var log = Log.Capture();
+        global::Tools.Widget.ShowWidgetCoins(Layer, Vector3.Zero, 5);
+        var widget = global::Tools.Widget.GetRoot()!.Find("WidgetCoins")!.SceneObject.GetComponent<WidgetCoins>()!;
+        Host.Run(2.6f);
+        var at = widget.m_allCoins.Values.Select(c => c.m_transform.Position).ToArray();
+        Host.Run(0.5f);
+        Assert.Equal(at, widget.m_allCoins.Values.Select(c => c.m_transform.Position).ToArray());
+        Host.Run(0.6f);
+        Assert.True(widget.IsDestroyed);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void No_coins_no_widget()
     {
         global::Tools.Widget.ShowWidgetCoins(Layer, Vector3.Zero, 0);
