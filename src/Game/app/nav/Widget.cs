@@ -1,7 +1,7 @@
 namespace Tools;
 
 /// <summary>Launchers of the pop-up widgets under the canvas's "widget" node, and the item-cell filler.</summary>
-public static class Widget
+public static partial class Widget
 {
     public static Transform? GetRoot()
     {
