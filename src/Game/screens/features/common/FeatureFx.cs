@@ -12,6 +12,19 @@ public static class FeatureFx
     /// <summary>World point of the top bar's coin icon, or null when the bar is not shown.</summary>
     public static Func<Vector3?>? s_topCoinTarget;
 
+    /// <summary>Shows a pop-up tip (title, content) anchored at a rect.</summary>
+    public static Action<RectTransform, string, string>? s_widgetTip;
+
+    /// <summary>Tips shown, for the screens' tests: (title, content).</summary>
+    internal static readonly List<(string title, string content)> s_tips = new();
+
+    public static void ShowWidgetTip(RectTransform at, string title, string content)
+    {
+        s_tips.Add((title, content));
+        if (s_widgetTip != null) s_widgetTip(at, title, content);
+        else Log.Info("tip " + title + ": " + content);
+    }
+
     /// <summary>Bursts started, for the screens' tests: (parent path, world point, count).</summary>
     internal static readonly List<(string parent, Vector3 at, int count)> s_bursts = new();
 
