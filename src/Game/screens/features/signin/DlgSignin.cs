@@ -80,7 +80,8 @@ public partial class DlgSignin : UIBase
         var parts = (row?.sprite ?? "").Split('|');
         if (parts.Length == 2) FeatureFx.Find<SpriteHelper>(node, "icon")?.SetSprite(parts[0], parts[1]);
         FeatureFx.SetText(node, "coin/coinNum", "X" + Tools.Format.FormatNumber1(row?.coin ?? 0));
-        FeatureFx.SetText(node, "bgday/txtDay", LanLogic.Instance.Get("ui_sigin_day" + idx.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        string dayKey = "ui_sigin_day" + idx.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        FeatureFx.SetText(node, "bgday/txtDay", LanLogic.Instance.Get(dayKey));
         FeatureFx.SetActive(node, "isSigned", false);
         FeatureFx.SetActive(node, "notSigned", false);
         FeatureFx.SetActive(node, "select", false);
