@@ -102,7 +102,7 @@ public sealed class EmailTests : FeatureFixture
         Assert.True(panels[0].SceneObject.ActiveSelf);
         Assert.False(panels[1].SceneObject.ActiveSelf);
         Assert.Equal(("Gift", Ago(2, "ui_hour"), "line1\nline2"), (Text(panels[0], "up/title"), Text(panels[0], "up/date"), Text(panels[0], "content")));
-        var item = Assert.Single(panels[0].Find("items/items")!.Children.Skip(1).Where(c => c.SceneObject.ActiveSelf));
+        var item = Assert.Single(panels[0].Find("items/items")!.Children.Skip(1), c => c.SceneObject.ActiveSelf);
         Assert.Equal(("X1.50K", Lan("item_name_item_coin")), (Text(item, "num/text"), Text(item, "name/text")));
         Assert.Equal(Lan("ui_receive_at").Replace("<1>", Ago(30, "ui_second")), Text(panels[0], "item_received/text"));
         // The reply's summary reached the holder and the mailbox below shows the read mark.
