@@ -47,6 +47,13 @@ public static class FeatureFx
         return (corners[1] + corners[2]) / 2;
     }
 
+    /// <summary>The device's local date now (the clock and zone the time tools use).</summary>
+    public static DateTime LocalToday()
+    {
+        var utc = DateTime.SpecifyKind(Tools.Time.s_utcNow(), DateTimeKind.Utc);
+        return TimeZoneInfo.ConvertTimeFromUtc(utc, Tools.Time.s_zone).Date;
+    }
+
     /// <summary>A toast through the toast screen (called up or shown).</summary>
     public static void Toast(string text) =>
         UIManager.Instance.CallUI(UI.DlgCommonTip, ui => (ui as DlgCommonTip)?.Show(text));

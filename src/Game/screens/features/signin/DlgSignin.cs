@@ -31,17 +31,10 @@ public partial class DlgSignin : UIBase
 
     public override void OnAfterHide() { }
 
-    /// <summary>The device's local date now.</summary>
-    internal static DateTime LocalToday()
-    {
-        var utc = DateTime.SpecifyKind(Tools.Time.s_utcNow(), DateTimeKind.Utc);
-        return TimeZoneInfo.ConvertTimeFromUtc(utc, Tools.Time.s_zone).Date;
-    }
-
     public bool isSignedToday()
     {
         var info = DataSigninInfo.Instance.Get();
-        var today = LocalToday();
+        var today = FeatureFx.LocalToday();
         return info.year == today.Year && info.month == today.Month && info.day == today.Day;
     }
 
