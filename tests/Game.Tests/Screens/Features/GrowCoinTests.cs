@@ -124,4 +124,21 @@ public sealed class GrowCoinTests : FeatureFixture
         Host.Run(0.1f);
         Assert.True(first.IsDestroyed);
     }
+
+    [Fact]
+    public void The_tip_types_both_lines_and_the_help_dialog_shows_them_in_full()
+    {
+        var ui = Show(2 * Period, 3);
+        string line2 = Lan("tips_help_idleCoin2").Replace("<1>", global::Tools.Format.FormatTime1(Period)).Replace("<2>", "600").Replace("<3>", "1.50K");
+        Assert.Equal(line2, UIGrowCoin.tipText2());
+        Host.Run(0.5f);
+        string partial = Text(ui.m_trArea!, "tips/txt1/text");
+        Assert.True(partial.Length < global::Tools.Format.RemoveAllTxtFormat(Lan("tips_help_idleCoin1")).Length);
+        Host.Run(6f);
+        Assert.Equal((Lan("tips_help_idleCoin1"), line2), (Text(ui.m_trArea!, "tips/txt1/text"), Text(ui.m_trArea!, "tips/txt2/text")));
+
+        var help = ShowAndSettle<DlgHelpIdleCoin>(UI.DlgHelpIdleCoin);
+        Assert.Equal((Lan("ui_help"), Lan("tips_help_idleCoin1"), line2),
+            (Text(help.m_trArea!, "title/text"), Text(help.m_scrollRect!.Content!, "txt1/text"), Text(help.m_scrollRect!.Content!, "txt2/text")));
+    }
 }
