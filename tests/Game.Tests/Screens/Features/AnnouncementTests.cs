@@ -39,8 +39,8 @@ public sealed class AnnouncementTests : FeatureFixture
     static List<Transform> Buttons(DlgAnnouncement ui) => Blocks(ui).Where(r => r.Find("btnYellow") != null).Select(r => r.Find("btnYellow")!).ToList();
 
     static bool Enabled(Transform btn) => btn.SceneObject.GetComponent<Button>()!.Interactable
-        && btn.Children.Single(c => c.SceneObject.Tag == DlgAnnouncement.s_tagEnable).SceneObject.ActiveSelf
-        && !btn.Children.Single(c => c.SceneObject.Tag == DlgAnnouncement.s_tagDisable).SceneObject.ActiveSelf;
+        && btn.Children.Single(c => ComponentHelper.HasTag(c.SceneObject, ComponentHelper.TagType.enable)).SceneObject.ActiveSelf
+        && !btn.Children.Single(c => ComponentHelper.HasTag(c.SceneObject, ComponentHelper.TagType.disable)).SceneObject.ActiveSelf;
 
     [Fact]
     public void Unread_come_first_by_id_and_the_rows_alternate_their_background()

@@ -2,8 +2,6 @@ using System.Numerics;
 
 public partial class DlgAnnouncement
 {
-    public const string s_tagEnable = "enable", s_tagDisable = "disable";
-
     /// <summary>The dialog: title bar and a scroll list whose content holds the row templates "top", "txt1", "txt2" and "btn".</summary>
     [Template("ui/DlgAnnouncement")]
     static SceneObject BuildTemplate(Transform parent)
@@ -32,9 +30,9 @@ public partial class DlgAnnouncement
         stripes(btnRow);
         var btn = UIKit.Button(btnRow, "btnYellow", "", new Vector2(240, 80), KitButtonStyle.Accent).SceneObject.RectTransform!;
         var on = UIKit.AddImage(UIKit.Stretch("on", btn), null, new Color(1, 1, 1, 0.15f), raycast: false);
-        on.SceneObject.Tag = s_tagEnable;
+        on.SceneObject.AddComponent<ComponentHelper>().m_tags = new[] { ComponentHelper.TagType.enable };
         var off = UIKit.AddImage(UIKit.Stretch("off", btn), null, new Color(0.3f, 0.3f, 0.3f, 0.8f), raycast: false);
-        off.SceneObject.Tag = s_tagDisable;
+        off.SceneObject.AddComponent<ComponentHelper>().m_tags = new[] { ComponentHelper.TagType.disable };
         btn.Find("p")!.SetAsLastSibling();
 
         ScreenTemplates.AddShowHide(root.SceneObject);

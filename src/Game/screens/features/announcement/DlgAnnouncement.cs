@@ -127,14 +127,11 @@ public partial class DlgAnnouncement : UIBase
         });
     }
 
-    /// <summary>A button's two looks: its children tagged "enable" or "disable"; a disabled button takes no press.</summary>
+    /// <summary>A button's two looks (its children tagged enable or disable); a disabled button takes no press.</summary>
     public static void SetLook(Transform button, bool enabled)
     {
-        foreach (var c in button.Children)
-        {
-            if (c.SceneObject.Tag == s_tagEnable) c.SceneObject.SetActive(enabled);
-            else if (c.SceneObject.Tag == s_tagDisable) c.SceneObject.SetActive(!enabled);
-        }
+        if (enabled) Helper.Enable_btn(button);
+        else Helper.Disable_btn(button);
         var b = button.SceneObject.GetComponent<Button>();
         if (b != null) b.Interactable = enabled;
     }

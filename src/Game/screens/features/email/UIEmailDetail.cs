@@ -76,18 +76,7 @@ public partial class UIEmailDetail : UIBase
         var holder = FeatureFx.Node(panel, "items/items");
         var clones = holder == null ? null : Tools.EngineExt.CreateFromWidget2(holder, detail.allItem.Count);
         if (clones != null)
-            for (int i = 0; i < clones.Count; i++) SetWidgetItem(clones[i], detail.allItem[i].strID, detail.allItem[i].count);
+            for (int i = 0; i < clones.Count; i++) Tools.Widget.SetWidgetItem(clones[i], detail.allItem[i].strID, detail.allItem[i].count);
         FeatureFx.SetText(panel, "item_received/text", LanLogic.Instance.Get("ui_receive_at").Replace("<1>", UISelectEmail.Ago(simple.receiveTimestamp)));
-    }
-
-    /// <summary>An item cell: its icon from the item table, "X" and the short count, and its name.</summary>
-    public static void SetWidgetItem(Transform cell, string strID, int count)
-    {
-        var row = GameConfig.Manager.Instance.Get_item_main(strID);
-        var parts = (row?.icon ?? "").Split('|');
-        if (parts.Length == 2) FeatureFx.Find<SpriteHelper>(cell, "icon")?.SetSprite(parts[0], parts[1]);
-        else Log.Error("no item_main icon " + strID);
-        FeatureFx.SetText(cell, "num/text", "X" + Tools.Format.FormatNumber1(count));
-        FeatureFx.SetText(cell, "name/text", LanLogic.Instance.Get("item_name_" + strID));
     }
 }

@@ -77,7 +77,7 @@ public partial class UIFeedback : UIBase
             email_simple = new msg.OneEmail_simple
             {
                 kind = Shared.Email_feedback,
-                title = LanLogic.Instance.Get("tips_feedback_title_from_player").Replace("<1>", DataPlayerInfo.Instance.Get().strNickname),
+                title = LanLogic.Instance.Get("tips_feedback_title_from_player").Replace("<1>", PlayerLogic.Instance.GetNickname()),
                 lan = LanLogic.Instance.GetLanToServer(),
             },
         };
