@@ -17,6 +17,8 @@ public abstract class DialogFixture : MsgFixture
         PlayerBehaviour.ResetForTests();
         PlayerCadanBehaviour.ResetForTests();
         FontLibrary.Default = Font.CreateFixed("fixed", 0.5f);
+        // Layouts are laid out by the canvas pass: clicks need the rendered positions.
+        Host.Renderer = new RecordingRenderer();
         Assert.True(GameConfig.Manager.Instance.LoadAll());
         LanLogic.Instance.m_config = null;
         // The flow's jump to the lobby is recorded rather than run.
