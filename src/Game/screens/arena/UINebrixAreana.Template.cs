@@ -53,7 +53,8 @@ public partial class UINebrixAreana
             title(record, "title_rank" + d);
             ranking(record, "rank" + d, withSelf: false);
         }
-        record.Transform.Parent!.Parent!.SceneObject.SetActive(false);
+        // The record page shows when its tab is chosen.
+        record.Transform.Parent!.SceneObject.SetActive(false);
 
         root.SceneObject.AddComponent<UINebrixAreana>();
         ScreenTemplates.AddShowHide(root.SceneObject);

@@ -119,6 +119,10 @@ public class ArenaScreenTests : DialogFixture
         Assert.Equal(new[] { "emptyRank" }, Shown(record.Find("rank2")!));
         Assert.Equal(2, Rows(record.Find("rank3")!).Count);
         Assert.Equal(Lan("ui_before_day_2"), TextOf(record, "title_rank2/text"));
+        Assert.Equal((true, false), (Active(ui.m_multiTabs!, "content/tab1"), Active(ui.m_multiTabs!, "content/tab2")));
+        Click(ui.m_multiTabs!.Find("top/btn2")!);
+        Assert.Equal((false, true), (Active(ui.m_multiTabs!, "content/tab1"), Active(ui.m_multiTabs!, "content/tab2")));
+        Assert.Equal(Lan("ui_record"), TextOf(ui.m_multiTabs!, "top/btn2/selected/text"));
 
         // An item change redraws the plays left.
         Msg.OnNetData(Packet(FakeGameServer.Notify(IDMsg.ntfItem, new AllMsgS2C
@@ -134,7 +138,7 @@ public class ArenaScreenTests : DialogFixture
         Hold(1, new NebrixAreanaInfo { levelID = 6 });
         var ui = Open();
         Answer(IDMsg.nebrixAreanaReq);
-        ui.onClickBtnStart();
+        Click(Current(ui).Find("play/btnStart")!);
         Assert.NotNull(Pending(IDMsg.nebrixAreanaBegin));
         Answer(IDMsg.nebrixAreanaBegin);
         Host.Frame();
