@@ -177,6 +177,29 @@ public class ResultDialogTests : DialogFixture
         Assert.True(dlg.m_trBar!.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("score", "ui_score", "tips_nebrix_guide_score")]
+    [InlineData("cadan", "ui_cadan", "tips_nebrix_guide_cadan")]
+    [InlineData("time", "ui_help", "")]
+    public void An_info_button_tells_what_its_row_counts(string row, string title, string content)
+    {
+        var tips = new List<(string, string)>();
+        var keep = DlgNebrixResult.s_showTip;
+        DlgNebrixResult.s_showTip = (t, c, _) => tips.Add((t, c));
+        try
+        {
+            Play(1, 40, 3, 20);
+            var dlg = Open();
+            Accept();
+            dlg.onClickSkip();
+            Assert.True(UntilExitShown(dlg) >= 0);
+            Click(dlg.m_trUp!.Find("statistic/" + row + "/btnInfo")!);
+            string expected = content == "" ? NebrixManager.Instance.GetPlayTimeDesc() : Lan(content);
+            Assert.Equal(new[] { (Lan(title), expected) }, tips);
+        }
+        finally { DlgNebrixResult.s_showTip = keep; }
+    }
+
     [Fact]
     public void A_refused_report_still_offers_the_exit()
     {
