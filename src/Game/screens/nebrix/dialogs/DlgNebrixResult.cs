@@ -104,7 +104,7 @@ public partial class DlgNebrixResult : UIBase
         else if (m_score_old != 0)
         {
             m_descNode = "txtBreakRecord";
-            m_desc = lan.Get("tips_nebrixResult_breakRecord").Replace("<1>", improve.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            m_desc = lan.Get("tips_nebrixResult_breakRecord").Replace("<1>", digits(improve));
         }
         else
         {
@@ -218,6 +218,8 @@ public partial class DlgNebrixResult : UIBase
         m_animDone = true;
     }
 
+    static string digits(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     static void setText(Transform? node, string text)
     {
         var t = node?.SceneObject.GetComponent<TextHelper>();
@@ -285,21 +287,21 @@ public partial class DlgNebrixResult : UIBase
             for (int k = 1; k <= frames; k++)
             {
                 int v = (int)((float)k / frames * m_score_old);
-                setText(text1, best + v);
+                setText(text1, best + digits(v));
                 if (bar1 != null) bar1.FillAmount = (float)v / max;
                 if (!m_skipAnim) yield return null;
             }
-            setText(text1, best + m_score_old);
+            setText(text1, best + digits(m_score_old));
         }
         if (m_score_now <= 0) yield break;
         AudioManager.Instance?.PlaySound(AudioName.ui_dataIncrease, 100);
         for (int k = 1; k <= frames; k++)
         {
             int v = (int)((float)k / frames * m_score_now);
-            setText(text2, now + v);
+            setText(text2, now + digits(v));
             if (bar2 != null) bar2.FillAmount = (float)v / max;
             if (!m_skipAnim) yield return null;
         }
-        setText(text2, now + m_score_now);
+        setText(text2, now + digits(m_score_now));
     }
 }
