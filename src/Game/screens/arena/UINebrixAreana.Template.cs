@@ -32,7 +32,6 @@ public partial class UINebrixAreana
         var current = UIKit.ScrollList(content, "tab1", new Vector2(660, 960)).Content!;
         var record = UIKit.ScrollList(content, "tab2", new Vector2(660, 960)).Content!;
 
-        title(current, "title_rank");
         title(current, "title_play");
         var play = fixedHeight(UIKit.Node("play", current, new Vector2(640, 220)));
         UIKit.Text("text", play, new Vector2(360, 50), "", UITheme.FontBody, TextAnchor.MiddleLeft, position: new Vector2(-120, 60));
@@ -46,8 +45,8 @@ public partial class UINebrixAreana
         UIKit.Text("txtPool", pool, new Vector2(300, 40), "", UITheme.FontBody, position: new Vector2(0, 22));
         UIKit.Text("txtCoin", pool, new Vector2(300, 44), "", UITheme.FontTitle, TextAnchor.MiddleCenter, UITheme.Amber, new Vector2(0, -22));
 
-        var rank = ranking(current, "rank", withSelf: true);
-        _ = rank;
+        title(current, "title_rank");
+        ranking(current, "rank", withSelf: true);
         for (int d = 1; d <= 3; d++)
         {
             title(record, "title_rank" + d);

@@ -98,6 +98,8 @@ public partial class UINebrixAreana : UIBase
         set(m_current, "play/btnHelp/tip/image/text", "tips_look_rule");
         set(m_current, "rank/emptyRank/text", "tips_empty_rank");
         set(m_current, "play/pool/txtPool", "ui_reward_pool");
+        var start = m_current?.Find("play/btnStart");
+        if (start != null) Helper.SetButtonText(start, LanLogic.Instance.Get("ui_areana_start"));
         for (int d = 1; d <= 3; d++)
         {
             set(m_record, "title_rank" + d + "/text", "ui_before_day_" + d);
