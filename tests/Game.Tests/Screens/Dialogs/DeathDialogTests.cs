@@ -165,7 +165,7 @@ public class DeathDialogTests : DialogFixture
         Click(box.Transform.Find("area/two/" + press)!);
         Host.Run(1f);
         Assert.Equal(leaves ? UIInfo.Status.none : UIInfo.Status.isNormal, Status(UI.DlgNebrixPlayerDie));
-        Assert.Equal(leaves ? new[] { "JumpToMain" } : Array.Empty<string>(), global::Helper.s_calls);
+        Assert.Equal(leaves ? new[] { "JumpToMain" } : Array.Empty<string>(), Jumps);
         Assert.Equal(leaves ? NebrixLogic.EAction.exit : NebrixLogic.EAction.none, NebrixLogic.Instance.m_action);
     }
 }

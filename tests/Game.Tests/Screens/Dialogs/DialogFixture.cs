@@ -10,6 +10,9 @@ namespace Game.Tests.Screens.Dialogs;
 /// </summary>
 public abstract class DialogFixture : MsgFixture
 {
+    /// <summary>Jumps to the lobby the flow asked for, in order.</summary>
+    protected static readonly List<string> Jumps = new();
+
     protected DialogFixture()
     {
         Singleton<NebrixLogic>.ResetForTests();
@@ -22,7 +25,8 @@ public abstract class DialogFixture : MsgFixture
         Assert.True(GameConfig.Manager.Instance.LoadAll());
         LanLogic.Instance.m_config = null;
         // The flow's jump to the lobby is recorded rather than run.
-        NebrixLogic.Instance.m_jumpToMain = () => global::Helper.s_calls.Add("JumpToMain");
+        Jumps.Clear();
+        NebrixLogic.Instance.m_jumpToMain = () => Jumps.Add("JumpToMain");
     }
 
     public override void Dispose()

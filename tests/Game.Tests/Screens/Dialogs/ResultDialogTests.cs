@@ -219,9 +219,9 @@ public class ResultDialogTests : DialogFixture
         Assert.True(UntilExitShown(dlg) >= 0);
         Click(dlg.m_trBtn!);
         Assert.Equal(Lan("ui_exit"), TextOf(dlg.m_trBtn!, "p/text"));
-        Assert.Empty(global::Helper.s_calls);
+        Assert.Empty(Jumps);
         Assert.True(UntilHidden(UI.DlgNebrixResult));
         Assert.Equal(NebrixLogic.EAction.exit, NebrixLogic.Instance.m_action);
-        Assert.Equal(new[] { "JumpToMain" }, global::Helper.s_calls);
+        Assert.Equal(new[] { "JumpToMain" }, Jumps);
     }
 }
