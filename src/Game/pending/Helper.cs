@@ -15,6 +15,25 @@ public static class Helper
         cb?.Invoke();
     }
 
+    /// <summary>
+    /// Into the shooter: the mode, the in-level display; once it has loaded the lobby goes, the sub-scene becomes
+    /// the shooter, the callback runs, the room is entered and the level starts.
+    /// </summary>
+    public static void JumpToNebrix(int levelid, NebrixLogic.mode mode, Action? cb)
+    {
+        s_calls.Add("JumpToNebrix " + levelid + " " + mode);
+        NebrixLogic.Instance.m_mode = mode;
+        UIManager.Instance.ShowUI(UI.UINebrix, _ =>
+        {
+            UIManager.Instance.HideUI(UI.UIMain, null);
+            APP.s_subScene = Consts.SubScene_nebrix;
+            cb?.Invoke();
+            NebrixLogic.Instance.EnterRoom();
+            NebrixCoord.OnScreenChange();
+            NebrixLogic.Instance.StartLevel(levelid, 0);
+        }, null);
+    }
+
     // ---------- named UI-input locks (as much as the click lock of the buttons needs) ----------
 
     // One set per scene, so a fresh scene starts without locks.

@@ -6,4 +6,15 @@ public class PlayerLogic : Singleton<PlayerLogic>
 
     /// <summary>Id of the held player record; 0 before the first login reply.</summary>
     public int GetPID() => DataPlayerInfo.Instance.Get().PID;
+
+    /// <summary>Energy of the held fortune.</summary>
+    public int GetEnergy() => DataFortune.Instance.Get().nEnergy;
+
+    /// <summary>Stands for the energy purchase: records the ask; the callback runs once energy was bought.</summary>
+    public void BuyEnergy(bool noEnergy, Action? cb)
+    {
+        s_buyEnergy.Add((noEnergy, cb));
+    }
+
+    internal static readonly List<(bool noEnergy, Action? cb)> s_buyEnergy = new();
 }
