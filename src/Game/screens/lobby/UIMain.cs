@@ -27,8 +27,15 @@ public partial class UIMain : UIBase
         public string m_key = "";
     }
 
-    protected override void Awake()
+    bool m_found;
+
+    protected override void Awake() => findNodes();
+
+    // Nodes are found once, on the first of the awakening and the first show (a new screen is shown before it is activated).
+    void findNodes()
     {
+        if (m_found) return;
+        m_found = true;
         m_trArea = Transform.Find("area");
         var scroll = m_trArea?.Find("levels/ScrollView_v");
         m_scrollRect = scroll?.SceneObject.GetComponent<ScrollRect>();
@@ -55,6 +62,7 @@ public partial class UIMain : UIBase
 
     public override void OnBeforeShow()
     {
+        findNodes();
         m_nSelectedLevel = -1;
         m_oldV = -1;
         if (!SceneObjectPool.Instance.HasKey("pool_" + s_templates[0])) createPools();
@@ -139,9 +147,11 @@ public partial class UIMain : UIBase
 
     static readonly Vector3[] s_corners = new Vector3[4];
 
+    // The pad is in canvas units, scaled into the world like the rect itself.
     static Rect worldRect(RectTransform rt, float pad)
     {
         rt.GetWorldCorners(s_corners);
+        pad *= MathF.Abs(rt.LossyScale.Y);
         float xmin = MathF.Min(s_corners[0].X, s_corners[2].X), xmax = MathF.Max(s_corners[0].X, s_corners[2].X);
         float ymin = MathF.Min(s_corners[0].Y, s_corners[2].Y), ymax = MathF.Max(s_corners[0].Y, s_corners[2].Y);
         return new Rect(xmin - pad, ymin - pad, xmax - xmin + 2 * pad, ymax - ymin + 2 * pad);
@@ -203,7 +213,7 @@ public partial class UIMain : UIBase
         var start = node.Find("2d/btnStart");
         bind(start, onClickStart);
         if (start?.Find("p/text") != null) Helper.SetButtonText(start, LanLogic.Instance.Get("ui_start_level"));
-        setText(node.Find("2d/btn/num"), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        setText(node.Find("2d/btn/p/text"), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         initOneLevel_tags(node, i);
     }
 

@@ -12,8 +12,15 @@ public partial class UITop : UIBase
     public int m_tmAddCoin = -1;
     Transform? m_trSetting;
 
-    protected override void Awake()
+    bool m_found;
+
+    protected override void Awake() => findNodes();
+
+    // Nodes are found once, on the first of the awakening and the first show (a new screen is shown before it is activated).
+    void findNodes()
     {
+        if (m_found) return;
+        m_found = true;
         m_trCoin = find("area/btnCoin");
         m_trEnergy = find("area/btnEnergy");
         m_trSelf = find("area/btnSelf");
@@ -41,6 +48,7 @@ public partial class UITop : UIBase
 
     public override void OnBeforeShow()
     {
+        findNodes();
         UserEventManager.Instance.AddHandler(UserEventType.dataFortune, onDataFotuneChanged, SceneObject);
         UserEventManager.Instance.AddHandler(UserEventType.dataPlayerInfo, onDataPlayerInfo, SceneObject);
         onDataFotuneChanged(null);

@@ -18,8 +18,15 @@ public partial class UINebrix : UIBase
 
     enum GuideStep { boss, heart, score, cadan, end }
 
-    protected override void Awake()
+    bool m_found;
+
+    protected override void Awake() => findNodes();
+
+    // Nodes are found once, on the first of the awakening and the first show (a new screen is shown before it is activated).
+    void findNodes()
     {
+        if (m_found) return;
+        m_found = true;
         m_area = find(Transform, "area");
         if (m_area == null) return;
         m_trGuide = find(m_area, "guide");
@@ -42,9 +49,21 @@ public partial class UINebrix : UIBase
 
     // ---------- counters ----------
 
-    public void OnSetHeart(int n) => setCounter(m_trHeart, n, false);
-    public void OnSetScore(int n) => setCounter(m_trScore, n, true);
-    public void OnSetCadan(int n) => setCounter(m_trCadan, n, true);
+    public void OnSetHeart(int n)
+    {
+        findNodes();
+        setCounter(m_trHeart, n, false);
+    }
+    public void OnSetScore(int n)
+    {
+        findNodes();
+        setCounter(m_trScore, n, true);
+    }
+    public void OnSetCadan(int n)
+    {
+        findNodes();
+        setCounter(m_trCadan, n, true);
+    }
 
     static void setCounter(Transform? counter, int n, bool completeWithCallbacks)
     {
@@ -84,6 +103,7 @@ public partial class UINebrix : UIBase
 
     public void ShowGuide(Action onGuideAllFinished)
     {
+        findNodes();
         m_onGuideAllFinished = onGuideAllFinished;
         if (m_trGuide == null)
         {

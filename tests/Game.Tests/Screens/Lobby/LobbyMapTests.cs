@@ -1,0 +1,160 @@
+using msg;
+using Nebrix.Engine;
+
+namespace Game.Tests.Screens.Lobby;
+
+/// <summary>The lobby's level map: nodes for a given progress, the selected level's card and the level start.</summary>
+public class LobbyMapTests : LobbyFixture
+{
+    const int Next = 3;
+
+    UIMain showLobby(int next = Next, int energy = 5)
+    {
+        DataNebrixInfo.Instance.Set(new NebrixInfo { nNextLevel = next, allMaxScore = new List<int> { 100, 200 } });
+        DataFortune.Instance.Set(new Fortune { nEnergy = energy });
+        var main = ShowAndSettle<UIMain>(UI.UIMain);
+        // The centring runs 4 frames after the show and scrolls for half a second before it selects.
+        Host.Run(1f);
+        return main;
+    }
+
+    static Transform node(UIMain main, int i) => main.getLevelTr(i) ?? throw new InvalidOperationException("no node for level " + i);
+
+    [Fact]
+    public void Nodes_show_locked_current_and_done_levels_and_the_next_level_is_selected()
+    {
+        var main = showLobby();
+        Assert.Equal(20, main.m_allItems.Count);
+        Assert.Equal(Next, main.m_nSelectedLevel);
+        for (int i = 0; i <= Next + 1; i++)
+        {
+            var n = node(main, i);
+            Assert.Equal(i >= Next, Shown(n.Find("2d/lock")));
+            Assert.Equal((i + 1).ToString(), TextOf(n.Find("2d/btn/p/text")));
+            // Only the selected level shows its card and start button.
+            Assert.Equal(i == Next, Shown(n.Find("2d/select")));
+            Assert.Equal(i == Next, Shown(n.Find("2d/btnStart")));
+        }
+        // Each slot's node comes from the pool of its level's template.
+        Assert.Contains(GameConfig.Manager.Instance.Get_nebrix_levels("level_0")!.template, node(main, 0).SceneObject.Name);
+        // Slots far from the view hold no node.
+        Assert.Null(main.getLevelTr(19));
+        var card = node(main, Next).Find("2d/select")!;
+        Assert.Equal(LanLogic.Instance.Get("level_level_3"), TextOf(card.Find("up/txt")));
+        Assert.True(Shown(card.Find("down/desc_notFinished")));
+        Assert.False(Shown(card.Find("down/desc_finished")));
+        Assert.Equal(LanLogic.Instance.Get("ui_conquer_planet"), TextOf(card.Find("down/desc_notFinished/text")));
+        Assert.DoesNotContain("<1>", TextOf(card.Find("down/desc_notFinished/text2")));
+    }
+
+    [Theory]
+    [InlineData(0, "100")]
+    [InlineData(1, "200")]
+    // A finished level missing from the best-score list shows 0.
+    [InlineData(2, "0")]
+    public void A_finished_level_shows_its_best_score(int level, string score)
+    {
+        var main = showLobby();
+        main.onSelectLevel(level);
+        Host.Frame(2);
+        var n = node(main, level);
+        Assert.True(Shown(n.Find("2d/select/down/desc_finished")));
+        Assert.Equal(LanLogic.Instance.Get("ui_history_score") + " " + score, TextOf(n.Find("2d/select/down/desc_finished/text")));
+        // The other level's card went away with the selection.
+        Assert.False(Shown(node(main, Next).Find("2d/select")));
+    }
+
+    [Fact]
+    public void A_start_sends_the_request_then_spends_energy_jumps_and_counts_the_try()
+    {
+        var main = showLobby();
+        main.onSelectLevel(2);
+        Host.Frame(2);
+        Click(node(main, 2).Find("2d/btnStart")!);
+        Assert.True(Pending(IDMsg.nebrixReq));
+        var req = Sent(IDMsg.nebrixReq).allMsg.nebrixReq!;
+        Assert.Equal(2, req.nLevel);
+        Assert.True(req.isBeginPlay);
+        Assert.False(req.isWin);
+        Assert.Empty(Helper.s_calls);
+
+        Answer(IDMsg.nebrixReq);
+        Host.Run(1.5f);
+        Assert.Contains("JumpToNebrix 2 normal", Helper.s_calls);
+        Assert.Equal(1, SaveDataManager.Instance.Get_nebrixTryTillWin()[2]);
+        // The navigation shows the in-level display and hides the lobby.
+        Host.Run(1f);
+        Assert.True(UIManager.Instance.IsVisible(UI.UINebrix));
+        Assert.False(UIManager.Instance.IsVisible(UI.UIMain));
+    }
+
+    [Fact]
+    public void A_refused_start_leaves_the_lobby_as_it_was()
+    {
+        var main = showLobby();
+        main.onClickStart();
+        Answer(IDMsg.nebrixReq, err: "no");
+        Host.Run(1.5f);
+        Assert.Empty(Helper.s_calls);
+        Assert.Empty(SaveDataManager.Instance.Get_nebrixTryTillWin());
+        Assert.True(UIManager.Instance.IsVisible(UI.UIMain));
+    }
+
+    [Fact]
+    public void A_level_beyond_the_next_one_shows_a_toast_and_sends_nothing()
+    {
+        var main = showLobby();
+        main.onSelectLevel(Next + 1);
+        main.onClickStart();
+        Assert.False(Pending(IDMsg.nebrixReq));
+        Host.Frame(3);
+        var tip = UIManager.Instance.GetUI(UI.DlgCommonTip) as DlgCommonTip;
+        Assert.NotNull(tip);
+        string expected = LanLogic.Instance.Get("tips_finish_last_level").Replace("<1>", LanLogic.Instance.Get("level_level_3"));
+        Assert.Contains(expected, (tip!.m_curParm == null ? tip.m_allParams : tip.m_allParams.Prepend(tip.m_curParm)).Select(p => p.m_desc));
+    }
+
+    [Fact]
+    public void Without_energy_the_purchase_comes_first_and_retries_the_start()
+    {
+        var main = showLobby(energy: 0);
+        main.onClickStart();
+        Assert.False(Pending(IDMsg.nebrixReq));
+        var (noEnergy, cb) = Assert.Single(PlayerLogic.s_buyEnergy);
+        Assert.True(noEnergy);
+        DataFortune.Instance.Get().nEnergy = 1;
+        cb!();
+        Assert.True(Pending(IDMsg.nebrixReq));
+    }
+
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("abc", 0)]
+    [InlineData("0", 0)]
+    [InlineData("-4", 0)]
+    [InlineData("7", 6)]
+    [InlineData("20", 19)]
+    [InlineData("99", 19)]
+    public void Quick_jump_text_is_clamped_to_the_levels(string text, int index) =>
+        Assert.Equal(index, UIMain.s_quickJumpIndex(text, 20));
+
+    [Fact]
+    public void Quick_buttons_centre_and_select_a_level()
+    {
+        var main = showLobby();
+        var quick = main.m_trArea!.Find("levels/quick")!;
+        Click(quick.Find("down")!);
+        Host.Run(0.5f);
+        Assert.Equal(19, main.m_nSelectedLevel);
+        Assert.NotNull(main.getLevelTr(17));
+        // Scrolled away, the top's node went back to its pool.
+        Assert.Null(main.getLevelTr(0));
+        Click(quick.Find("up")!);
+        Host.Run(0.5f);
+        Assert.Equal(0, main.m_nSelectedLevel);
+        Assert.Null(main.getLevelTr(17));
+        Click(quick.Find("middle")!);
+        Host.Run(0.5f);
+        Assert.Equal(Next, main.m_nSelectedLevel);
+    }
+}
