@@ -208,7 +208,8 @@ public partial class UIMain : UIBase
     {
         var node = getLevelTr(i);
         if (node == null) return;
-        node.Find("2d/lock")?.SceneObject.SetActive(i >= getNextLevel());
+        // The next level is playable, so only the levels beyond it carry the lock.
+        node.Find("2d/lock")?.SceneObject.SetActive(i > getNextLevel());
         bind(node.Find("2d/btn"), () => onSelectLevel(i));
         var start = node.Find("2d/btnStart");
         bind(start, onClickStart);

@@ -29,7 +29,7 @@ public class LobbyMapTests : LobbyFixture
         for (int i = 0; i <= Next + 1; i++)
         {
             var n = node(main, i);
-            Assert.Equal(i >= Next, Shown(n.Find("2d/lock")));
+            Assert.Equal(i > Next, Shown(n.Find("2d/lock")));
             Assert.Equal((i + 1).ToString(), TextOf(n.Find("2d/btn/p/text")));
             // Only the selected level shows its card and start button.
             Assert.Equal(i == Next, Shown(n.Find("2d/select")));
