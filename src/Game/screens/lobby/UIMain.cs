@@ -251,6 +251,13 @@ public partial class UIMain : UIBase
         Helper.Disable_ui_event("quickJump");
         Tween.To(() => panel.LocalScale.X, x => panel.LocalScale = new Vector3(x, 1, 1), 1f, 0.7f)
             .OnComplete(() => Helper.Enable_ui_event("quickJump"));
+        // A press outside the panel closes it.
+        if (panel is RectTransform rt)
+            EventManager.Instance?.AddDownEvent(panel.SceneObject, p =>
+            {
+                var camera = APP.Instance.IsAlive() ? APP.Instance!.m_uiCamera : null;
+                if (!Tools.EngineExt.CheckClickInTransform(rt, p.X, p.Y, camera.IsAlive() ? camera : null)) hideJumpPanel();
+            });
     }
 
     Transform? jumpPanel() => m_trArea?.Find("levels/quick/jump/jumpPanel");

@@ -157,4 +157,30 @@ public class LobbyMapTests : LobbyFixture
         Host.Run(0.5f);
         Assert.Equal(Next, main.m_nSelectedLevel);
     }
+
+    [Fact]
+    public void The_jump_panel_opens_jumps_to_the_typed_level_and_closes_on_a_press_outside()
+    {
+        var main = showLobby();
+        var jump = main.m_trArea!.Find("levels/quick/jump")!;
+        var panel = jump.Find("jumpPanel")!;
+        Assert.False(Shown(panel));
+        Assert.Equal(LanLogic.Instance.Get("ui_short_jump") + "<color=#f0f055>[1-20]</color>", TextOf(panel.Find("label")));
+        Click(jump);
+        Host.Run(0.3f);
+        Assert.True(Shown(panel));
+        Assert.False(Helper.IsUILocked("quickJump"));
+        panel.Find("InputField")!.SceneObject.GetComponent<InputField>()!.Text = "12";
+        Click(panel.Find("btnGreen")!);
+        Host.Run(1f);
+        Assert.Equal(11, main.m_nSelectedLevel);
+        Assert.False(Shown(panel));
+
+        Click(jump);
+        Host.Run(0.3f);
+        Assert.True(Shown(panel));
+        Host.Click(new System.Numerics.Vector2(40, 40));
+        Host.Run(1f);
+        Assert.False(Shown(panel));
+    }
 }
