@@ -41,8 +41,10 @@ public partial class UIMain
         circle.RaycastTarget = false;
         var btn = UIKit.Button(d2, "btn", "", new Vector2(150, 150), KitButtonStyle.Primary, new Vector2(-200, 0));
         var img = btn.SceneObject.GetComponent<Image>()!;
-        img.Sprite = UIKit.GetSprite("level_node");
-        img.Color = img.Sprite != null ? tint : tint;
+        // Blue planets use the blue node as drawn; yellow and red ones the amber node, the red one tinted.
+        bool blue = name == "item_blue1";
+        img.Sprite = UIKit.GetSprite(blue ? "level_node" : "level_node_current");
+        img.Color = img.Sprite == null ? tint : name == "item_red1" ? new Color(1f, 0.5f, 0.5f, 1f) : Color.White;
         var num = btn.Transform.Find("p/text")!.SceneObject.GetComponent<Text>()!;
         num.FontSize = UITheme.FontTitle;
         var edge = UIKit.Image("edge", d2, new Vector2(186, 186), "ring", UITheme.Amber, new Vector2(-200, 0));
