@@ -183,4 +183,35 @@ public class LobbyMapTests : LobbyFixture
         Host.Run(1f);
         Assert.False(Shown(panel));
     }
+
+    [Fact]
+    public void Selecting_again_replays_the_selection_and_a_new_level_plays_the_unselect_on_the_old_one()
+    {
+        var main = showLobby();
+        var current = node(main, Next).Find("2d")!.SceneObject.GetComponent<AnimatorHelper>()!;
+        Assert.Equal(UIMain.s_selectStart, current.m_savedAnim);
+        current.m_savedAnim = "";
+        main.onSelectLevel(Next);
+        Assert.Equal(UIMain.s_selectStart, current.m_savedAnim);
+        main.onSelectLevel(1);
+        Assert.Equal(UIMain.s_unselect, current.m_savedAnim);
+        Assert.Equal(UIMain.s_selectStart, node(main, 1).Find("2d")!.SceneObject.GetComponent<AnimatorHelper>()!.m_savedAnim);
+    }
+
+    [Fact]
+    public void Coming_back_to_the_lobby_rebuilds_the_map_and_selects_the_new_next_level()
+    {
+        var main = showLobby();
+        main.onSelectLevel(0);
+        UIManager.Instance.HideUI(UI.UIMain, null);
+        Host.Run(1f);
+        Assert.Equal(-1, main.m_nSelectedLevel);
+        DataNebrixInfo.Instance.Get().nNextLevel = 5;
+        ShowAndSettle<UIMain>(UI.UIMain);
+        Host.Run(1f);
+        Assert.Equal(5, main.m_nSelectedLevel);
+        Assert.False(Shown(node(main, 5).Find("2d/lock")));
+        Assert.True(Shown(node(main, 6).Find("2d/lock")));
+        Assert.Equal(20, main.m_allItems.Count);
+    }
 }
