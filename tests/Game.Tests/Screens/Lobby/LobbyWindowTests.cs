@@ -45,5 +45,26 @@ public class LobbyWindowTests : AppFixture
                 if (px[i] > 180 && px[i + 1] > 120) ink++;
             }
         Assert.True(ink > 10, "coin text drawn: " + ink);
+
+        // Start the selected level: the reply, the energy animation, the jump; the first play shows the guide.
+        main.onClickStart();
+        MsgManager.Instance.OnNetData(new global::Net.NetData
+        {
+            MsgID = msg.IDMsg.s2c,
+            MsgMain = new msg.MsgS2C { head = new msg.HeadS2C { ID = msg.IDMsg.nebrixReq }, allMsg = new msg.AllMsgS2C() },
+        });
+        SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(AppPaths.WritableFolder, "lobby-window-prefs.json"));
+        host.RunFrames(90, 1f / 60f);
+        Assert.True(UIManager.Instance.IsVisible(UI.UINebrix));
+        Assert.False(UIManager.Instance.IsVisible(UI.UIMain));
+        host.RunFrames(400, 1f / 60f);
+        var display = (UINebrix)UIManager.Instance.GetUI(UI.UINebrix)!;
+        Assert.Equal(2, NebrixLogic.Instance.GetLevelID());
+        display.OnSetScore(40);
+        display.ShowGuide(() => { });
+        host.RunFrames(10, 1f / 60f);
+        host.SaveScreenshot(Path.Combine(Nebrix.Tests.TestResultsFolder.Path, "nebrix_display_guide.png"));
+        display.FinishGuide();
+        NebrixLogic.Instance.LeaveRoom();
     }
 }
