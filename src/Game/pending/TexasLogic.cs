@@ -7,4 +7,10 @@ public class TexasLogic : Singleton<TexasLogic>
     public void HandleNtf_texasntf(msg.NotifyS2C ntf) => m_ntfs.Add(ntf);
 
     public void ForceLeaveTable(msg.ForceLeaveTable info) => m_forceLeaves.Add(info);
+
+    internal readonly List<string> m_rooms = new();
+
+    public void EnterRoom(int roomid) => m_rooms.Add("EnterRoom " + roomid);
+
+    public void LeaveRoom() => m_rooms.Add("LeaveRoom");
 }

@@ -5,7 +5,7 @@
 /// animations and dialogs through callbacks. Every such callback carries the play generation it was made
 /// in and does nothing once the play moved on (another level begin, an exit, the room left).
 /// </summary>
-public class NebrixLogic : Singleton<NebrixLogic>
+public partial class NebrixLogic : Singleton<NebrixLogic>
 {
 #pragma warning disable CS8981 // the play modes keep their lower-case name
     public enum mode { normal = 0, areana = 1 }
@@ -154,8 +154,12 @@ public class NebrixLogic : Singleton<NebrixLogic>
         for (int i = 0; i < list.Count; i++) list[i].CleanCache_emitter();
     }
 
-    /// <summary>The pickups' clean-up; pickups join with their own component.</summary>
-    public void CleanCache_item() { }
+    /// <summary>Every live pickup of the room goes.</summary>
+    public void CleanCache_item()
+    {
+        var items = ItemBehaviour.Instance;
+        if (items.IsAlive()) items!.CleanCache();
+    }
 
     public void CleanCache_playerBullet()
     {
@@ -222,7 +226,8 @@ public class NebrixLogic : Singleton<NebrixLogic>
 
         if (m_nSubLevelID == 0)
         {
-            // The pickups' timer resets here once pickups are in.
+            var items = ItemBehaviour.Instance;
+            if (items.IsAlive()) items!.ResetTime();
             if (Enum.GetNames<AudioName>().Contains(m_levelCfg!.music)) AudioManager.Instance?.PlayBGM(Enum.Parse<AudioName>(m_levelCfg.music));
             else Log.Error("bad music " + m_levelCfg.music);
         }

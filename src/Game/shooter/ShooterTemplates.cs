@@ -25,7 +25,7 @@ public static class ShooterTemplates
         var emitter = new SceneObject("emitter", t).Transform;
         foreach (var k in NebrixKinds.AllEmitters)
             k.BuildTemplate(new SceneObject(k.Type.ToString(), emitter).Transform);
-        new SceneObject("item", t);
+        ItemTemplates.Build(new SceneObject("item", t).Transform);
         new SceneObject("playerShoot", t);
         new SceneObject("playerShootEffect", t);
         new SceneObject("effects", t);
@@ -40,7 +40,7 @@ public static class ShooterTemplates
         var flame = new SceneObject("flame", p);
         flame.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
         ShooterSprites.Add(flame, ShooterSprites.AtlasNebrix, "ship_flame", GameOrderType.obj, 9);
-        new SceneObject("shoot", p);
+        ShipTemplates.AddMuzzles(new SceneObject("shoot", p).Transform);
         ShooterSprites.Add(new SceneObject("shield", p), ShooterSprites.AtlasNebrix, "shield", GameOrderType.obj, 11);
         ShooterSprites.Add(new SceneObject("absorbArea", p), ShooterSprites.AtlasNebrix, "absorbArea", GameOrderType.obj, 1);
         // The hit area is small, the graze area around it wide.
@@ -60,7 +60,7 @@ public static class ShooterTemplates
         ufo.AddComponent<Animator>().Controller = AnimatorController.Load(UfoController);
         ufo.AddComponent<AnimatorHelper>();
         ShooterSprites.Add(ufo, ShooterSprites.AtlasNebrix, "ufo", GameOrderType.obj, 20);
-        new SceneObject("edge", boss.Transform);
+        BossTemplates.AddEdge(new SceneObject("edge", boss.Transform).Transform);
 
         // Components last, so that every node they look up on creation is there.
         room.AddComponent<GameNebrix>();

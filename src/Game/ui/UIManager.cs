@@ -116,7 +116,7 @@ public class UIManager : Singleton<UIManager>
             Log.Error("ShowUI with path problem " + key);
             return;
         }
-        if (info.m_bSendFirebase) FireBaseLogic.LogEvent("ui_" + key);
+        if (info.m_bSendFirebase) FireBaseLogic.Instance.LogEvent("ui_" + key);
         if (info.m_uiType != UIType.bg) playSound(AudioName.ui_showUI);
         info.m_cbAfterHide = cbAfterHide;
         // A show that starts while a hide runs abandons that hide for good: the screen stays shown, and neither

@@ -25,6 +25,8 @@ public abstract class ShooterFixture : IDisposable
         SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(TempFolder, "prefs.json"));
         GameScene.Build();
         Host.Frame();
+        // The tests play in the shooter sub-scene, as the jump to a level leaves it.
+        global::APP.s_subScene = Consts.SubScene_nebrix;
         NebrixCoord.OnScreenChange();
     }
 
@@ -51,7 +53,6 @@ public abstract class ShooterFixture : IDisposable
         PlayerCadanBehaviour.ResetForTests();
         BossBehaviour.ResetForTests();
         WidgetCountdown.s_record.Clear();
-        Helper.s_calls.Clear();
         NebrixCoord.s_cameraOverride = null;
         NebrixCoord.s_rect_screen = default;
         NebrixCoord.s_rect_world = default;

@@ -35,7 +35,6 @@ public abstract class LobbyFixture : ShooterFixture
         DataNebrixInfo.ResetForTests();
         Singleton<DlgCommonHelper>.ResetForTests();
         Singleton<PlayerLogic>.ResetForTests();
-        PlayerLogic.s_buyEnergy.Clear();
         global::Tools.Time.ResetForTests();
     }
 

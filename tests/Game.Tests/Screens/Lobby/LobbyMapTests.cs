@@ -67,6 +67,7 @@ public class LobbyMapTests : LobbyFixture
     [Fact]
     public void A_start_sends_the_request_then_spends_energy_jumps_and_counts_the_try()
     {
+        ShowAndSettle<UITop>(UI.UITop);
         var main = showLobby();
         main.onSelectLevel(2);
         Host.Frame(2);
@@ -76,16 +77,23 @@ public class LobbyMapTests : LobbyFixture
         Assert.Equal(2, req.nLevel);
         Assert.True(req.isBeginPlay);
         Assert.False(req.isWin);
-        Assert.Empty(Helper.s_calls);
+        Assert.Empty(SaveDataManager.Instance.Get_nebrixTryTillWin());
+        Assert.Equal(UIInfo.Status.none, UIManager.Instance.GetUIInfo(UI.UINebrix)!.m_status);
 
         Answer(IDMsg.nebrixReq);
-        Host.Run(1.5f);
-        Assert.Contains("JumpToNebrix 2 normal", Helper.s_calls);
+        // The energy animation runs first: no jump yet.
+        Host.Run(0.8f);
+        Assert.Equal(UIInfo.Status.none, UIManager.Instance.GetUIInfo(UI.UINebrix)!.m_status);
+        Host.Run(0.7f);
         Assert.Equal(1, SaveDataManager.Instance.Get_nebrixTryTillWin()[2]);
-        // The navigation shows the in-level display and hides the lobby.
+        Assert.Equal("nebrix", Sent(IDMsg.addStatistic).allMsg.addStatistic!.strKey);
+        // The navigation shows the in-level display, hides the lobby and starts the level.
         Host.Run(1f);
         Assert.True(UIManager.Instance.IsVisible(UI.UINebrix));
         Assert.False(UIManager.Instance.IsVisible(UI.UIMain));
+        Assert.Equal(Consts.SubScene_nebrix, global::APP.s_subScene);
+        Assert.Equal(NebrixLogic.mode.normal, NebrixLogic.Instance.m_mode);
+        Assert.Equal(2, NebrixLogic.Instance.GetLevelID());
     }
 
     [Fact]
@@ -95,7 +103,7 @@ public class LobbyMapTests : LobbyFixture
         main.onClickStart();
         Answer(IDMsg.nebrixReq, err: "no");
         Host.Run(1.5f);
-        Assert.Empty(Helper.s_calls);
+        Assert.Equal(UIInfo.Status.none, UIManager.Instance.GetUIInfo(UI.UINebrix)!.m_status);
         Assert.Empty(SaveDataManager.Instance.Get_nebrixTryTillWin());
         Assert.True(UIManager.Instance.IsVisible(UI.UIMain));
     }
@@ -118,12 +126,14 @@ public class LobbyMapTests : LobbyFixture
     public void Without_energy_the_purchase_comes_first_and_retries_the_start()
     {
         var main = showLobby(energy: 0);
+        DataFortune.Instance.Get().nCoin = 100000;
         main.onClickStart();
         Assert.False(Pending(IDMsg.nebrixReq));
-        var (noEnergy, cb) = Assert.Single(PlayerLogic.s_buyEnergy);
-        Assert.True(noEnergy);
-        DataFortune.Instance.Get().nEnergy = 1;
-        cb!();
+        var p = Singleton<DlgCommonHelper>.Instance.m_param;
+        Assert.StartsWith(LanLogic.Instance.Get("tips_no_energy"), p.m_desc);
+        p.m_cbRight!();
+        Assert.True(Pending(IDMsg.buyEnergy));
+        Answer(IDMsg.buyEnergy, new AllMsgS2C { fortune = new Fortune { nCoin = 97000, nEnergy = 30 } });
         Assert.True(Pending(IDMsg.nebrixReq));
     }
 

@@ -1,0 +1,4 @@
+/// <summary>Marker component of an ad placement.</summary>
+public class AdsScript : Behaviour
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>Marker component of the store's purchases.</summary>
+public class StorePurchases : Behaviour
+{
+}

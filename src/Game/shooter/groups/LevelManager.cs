@@ -1,0 +1,2 @@
+/// <summary>An empty level manager kept for its form.</summary>
+public class LevelManager : Singleton<LevelManager> { }
