@@ -9,13 +9,22 @@ public class FlowTests : ShooterFixture
 
     public FlowTests()
     {
-        m_hud = new SceneObject("UINebrix").AddComponent<UINebrix>();
+        var display = ResourceManager.Instance.LoadPrefab("ui/UINebrix", null, true)!;
+        display.SetActive(true);
+        m_hud = display.GetComponent<UINebrix>()!;
         m_hud.Init(UI.UINebrix);
         EnterRoom();
         NebrixCoord.OnScreenChange();
         // Hits in these tests are sent by hand, at known moments.
         Physics2D.IgnoreLayerCollision(Consts.s_layer_2dEnemyBullet, Consts.s_layer_2dPlayer, true);
     }
+
+    // Whether the last toPlaying met the guide.
+    bool m_guideSeen;
+
+    bool guideShown => m_hud.m_trGuide!.SceneObject.ActiveSelf;
+
+    string counter(string name) => m_hud.m_area!.Find(name + "/text")!.SceneObject.GetComponent<TextHelper>()!.text;
 
     static int stepsOf(float seconds) => (int)MathF.Round(seconds / 0.02f);
 
@@ -29,7 +38,8 @@ public class FlowTests : ShooterFixture
     {
         Logic.StartLevel(level, 0);
         wait(4 + PlayerBehaviour.s_bornTime + 0.1f);
-        if (m_hud.m_guideDone != null) m_hud.FinishGuide();
+        m_guideSeen = guideShown;
+        if (m_guideSeen) m_hud.FinishGuide();
         Assert.Equal(NebrixLogic.EStatus.levelPlaying, Logic.m_status);
     }
 
@@ -77,7 +87,7 @@ public class FlowTests : ShooterFixture
         Assert.Equal(0, Mgr.UpdateTime);
         wait(PlayerBehaviour.s_bornTime);
         // First play of level 0: the guide, with the key written before it shows.
-        Assert.Contains("ShowGuide", m_hud.m_record);
+        Assert.True(guideShown);
         Assert.True(SaveDataManager.Instance.HasKey(SaveDataManager.Type.nGuided));
         Assert.Equal(NebrixLogic.EStatus.levelPause, Logic.m_status);
         wait(1);
@@ -118,7 +128,8 @@ public class FlowTests : ShooterFixture
         Assert.InRange(steps, stepsOf(2 + PlayerBehaviour.s_hideTime + PlayerBehaviour.s_bornTime) - 1, stepsOf(2 + PlayerBehaviour.s_hideTime + PlayerBehaviour.s_bornTime) + 3 + 2);
         Assert.Equal(clock, Mgr.UpdateTime);
         Assert.Equal(bullets, liveBullets);
-        Assert.Equal(1, m_hud.m_record.Count(r => r == "ShowGuide"));
+        // The guide came once: it is not up again after the revive.
+        Assert.False(guideShown);
         wait(2);
 
         // The boss goes down: pause, its death routine, the ship hides, the result shows.
@@ -247,13 +258,13 @@ public class FlowTests : ShooterFixture
     public void The_guide_runs_only_on_level_0_without_the_stored_key()
     {
         toPlaying(1);
-        Assert.DoesNotContain("ShowGuide", m_hud.m_record);
+        Assert.False(m_guideSeen);
         Assert.False(SaveDataManager.Instance.HasKey(SaveDataManager.Type.nGuided));
         SaveDataManager.Instance.Set_n_kv(SaveDataManager.Type.nGuided, 1);
         Logic.m_action = NebrixLogic.EAction.exit;
         EnterRoom();
         toPlaying(0);
-        Assert.DoesNotContain("ShowGuide", m_hud.m_record);
+        Assert.False(m_guideSeen);
     }
 
     [Fact]
@@ -310,12 +321,12 @@ public class FlowTests : ShooterFixture
         shoot(Ship.Transform.Position + new System.Numerics.Vector3(0.3f, 0, 0));
         Host.Step();
         Assert.Equal(grazes + 1, PlayerCadanBehaviour.Instance.m_count);
-        Assert.Contains("OnSetCadan " + (grazes + 1), m_hud.m_record);
+        Assert.Equal((grazes + 1).ToString(), counter("cadan"));
         Assert.Equal(NebrixLogic.EStatus.levelPlaying, Logic.m_status);
         shoot(Ship.Transform.Position);
         Host.Step();
         Assert.Equal(NebrixLogic.EAction.playerDieHaveHeart, Logic.m_action);
         Assert.Equal(1, Ship.m_dieCount);
-        Assert.Contains("OnSetHeart 1", m_hud.m_record);
+        Assert.Equal("1", counter("heart"));
     }
 }

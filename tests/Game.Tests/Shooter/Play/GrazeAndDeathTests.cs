@@ -33,7 +33,7 @@ public class GrazeAndDeathTests : PlayFixture
         Host.Step();
         Assert.Equal(before + 2, Graze.m_count);
         int enteredAt = Graze.lastCadanFrame;
-        Assert.Contains("OnSetCadan " + (before + 2), Hud.m_record);
+        Assert.Equal((before + 2).ToString(), HudText("cadan"));
 
         // Both rest inside; all bullets share one frame gap.
         int steps = 0;

@@ -50,7 +50,7 @@ public class PickupTests : PlayFixture
         int steps = 0;
         while (live(ItemBehaviour.ItemType.score) > 0 && steps < 100) { Host.Step(); steps++; }
         Assert.Equal(1, Ship.m_score);
-        Assert.Contains("OnSetScore 1", Hud.m_record);
+        Assert.Equal("1", HudText("score"));
         Assert.False(obj.ActiveSelf);
         Host.Step(10);
         Assert.Equal(1, Ship.m_score);

@@ -11,7 +11,9 @@ public abstract class PlayFixture : ShooterFixture
     protected PlayFixture()
     {
         ResetPlay();
-        Hud = new SceneObject("UINebrix").AddComponent<UINebrix>();
+        var display = ResourceManager.Instance.LoadPrefab("ui/UINebrix", null, true)!;
+        display.SetActive(true);
+        Hud = display.GetComponent<UINebrix>()!;
         Hud.Init(UI.UINebrix);
         EnterRoom();
         NebrixCoord.OnScreenChange();
@@ -25,6 +27,9 @@ public abstract class PlayFixture : ShooterFixture
         PlayerTrackingBullet.s_targetSources.Clear();
         global::Tools.Time.ResetForTests();
     }
+
+    /// <summary>What a counter of the in-level display shows ("heart", "score", "cadan").</summary>
+    protected string HudText(string counter) => Hud.m_area!.Find(counter + "/text")!.SceneObject.GetComponent<TextHelper>()!.text;
 
     protected static PlayerBehaviour Ship => PlayerBehaviour.Instance!;
     protected static BossBehaviour Boss => BossBehaviour.Instance!;

@@ -101,17 +101,19 @@ public class ShipTests : PlayFixture
         PlayEmpty();
         Assert.Equal(2, Ship.m_heart);
         var actions = new List<NebrixLogic.EAction>();
+        var shown = new List<string>();
         for (int i = 0; i < 3; i++)
         {
             Logic.m_status = NebrixLogic.EStatus.levelPlaying;
             Ship.m_isInvincible = false;
             Ship.OnHit();
             actions.Add(Logic.m_action);
+            shown.Add(HudText("heart"));
         }
         Assert.Equal(new[] { NebrixLogic.EAction.playerDieHaveHeart, NebrixLogic.EAction.playerDieHaveHeart, NebrixLogic.EAction.playerDieNoHeart }, actions);
         Assert.Equal(0, Ship.m_heart);
         Assert.Equal(3, Ship.m_dieCount);
-        Assert.Equal(new[] { "OnSetHeart 1", "OnSetHeart 0" }, Hud.m_record.Where(r => r.StartsWith("OnSetHeart")).Skip(1));
+        Assert.Equal(new[] { "1", "0", "0" }, shown);
     }
 
     public static TheoryData<string> IgnoredHits => new() { "shield", "paused", "god", "editor" };
@@ -157,8 +159,8 @@ public class ShipTests : PlayFixture
         Assert.Equal(3, Ship.m_heart);
         // A second speed-up starts the count again, it does not add to it.
         Assert.Equal(32, Ship.m_speedupCountdown);
-        Assert.Contains("OnSetScore 2", Hud.m_record);
-        Assert.Contains("OnSetHeart 3", Hud.m_record);
+        Assert.Equal("2", HudText("score"));
+        Assert.Equal("3", HudText("heart"));
         Assert.Equal(2, Mgr.GetScoreCount());
     }
 

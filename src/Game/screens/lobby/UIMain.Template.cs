@@ -1,0 +1,109 @@
+using System.Numerics;
+
+public partial class UIMain
+{
+    static readonly Color s_red = new(1f, 0.38f, 0.4f, 1f);
+    static readonly Color s_yellow = new(1f, 0.8f, 0.3f, 1f);
+    static readonly Color s_blue = new(0.35f, 0.75f, 1f, 1f);
+
+    /// <summary>
+    /// The lobby: the map "area/levels/ScrollView_v" (slot template first in its content), the three level-node
+    /// templates under "area/levels/template" and the quick bar "area/levels/quick" at the right.
+    /// </summary>
+    [Template("ui/UIMain")]
+    static SceneObject BuildTemplate(Transform parent)
+    {
+        var root = ScreenTemplates.Root(parent, "UIMain");
+        UIKit.AddImage(UIKit.Stretch("bg", root), null, UITheme.Backdrop, raycast: false);
+        var area = UIKit.Stretch("area", root);
+        var levels = UIKit.Stretch("levels", area);
+
+        var scroll = UIKit.ScrollList(levels, "ScrollView_v", new Vector2(600, 1040), 0f, new Vector2(-55, -90));
+        scroll.Content!.SceneObject.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(0, 0, 380, 380);
+        UIKit.Node("slot", scroll.Content, new Vector2(600, 240)).SceneObject.SetActive(false);
+
+        var templates = UIKit.Node("template", levels, new Vector2(600, 240));
+        levelNode(templates, "item_red1", s_red);
+        levelNode(templates, "item_yellow1", s_yellow);
+        levelNode(templates, "item_blue1", s_blue);
+
+        quickBar(levels);
+        ScreenTemplates.AddShowHide(root.SceneObject);
+        root.SceneObject.AddComponent<UIMain>();
+        return root.SceneObject;
+    }
+
+    static void levelNode(Transform parent, string name, Color tint)
+    {
+        var node = UIKit.Node(name, parent, new Vector2(600, 240));
+        var d2 = UIKit.Stretch("2d", node);
+        var circle = UIKit.Image("circle", d2, new Vector2(240, 240), "soft_dot", new Color(tint.R, tint.G, tint.B, 0.55f), new Vector2(-200, 0));
+        circle.RaycastTarget = false;
+        var btn = UIKit.Button(d2, "btn", "", new Vector2(150, 150), KitButtonStyle.Primary, new Vector2(-200, 0));
+        var img = btn.SceneObject.GetComponent<Image>()!;
+        // Blue planets use the blue node as drawn; yellow and red ones the amber node, the red one tinted.
+        bool blue = name == "item_blue1";
+        img.Sprite = UIKit.GetSprite(blue ? "level_node" : "level_node_current");
+        img.Color = img.Sprite == null ? tint : name == "item_red1" ? new Color(1f, 0.5f, 0.5f, 1f) : Color.White;
+        var num = btn.Transform.Find("p/text")!.SceneObject.GetComponent<Text>()!;
+        num.FontSize = UITheme.FontTitle;
+        var edge = UIKit.Image("edge", d2, new Vector2(186, 186), "ring", UITheme.Amber, new Vector2(-200, 0));
+        edge.RaycastTarget = false;
+        var lockImg = UIKit.Image("lock", d2, new Vector2(64, 64), "icon_lock", UITheme.Text, new Vector2(-200, 0));
+        lockImg.RaycastTarget = false;
+        var lockDim = UIKit.Image("shade", lockImg.RectTransform!, new Vector2(150, 150), "circle", new Color(0, 0, 0.05f, 0.55f));
+        lockDim.RaycastTarget = false;
+        lockDim.Transform.SetAsFirstSibling();
+
+        var select = UIKit.Panel(d2, "select", new Vector2(330, 160), new Vector2(115, 28)).RectTransform!;
+        var up = UIKit.Node("up", select, new Vector2(310, 48), new Vector2(0, 48));
+        UIKit.Text("txt", up, new Vector2(310, 44), "", UITheme.FontBody, TextAnchor.MiddleCenter, UITheme.Amber);
+        var down = UIKit.Node("down", select, new Vector2(310, 96), new Vector2(0, -26));
+        foreach (var desc in new[] { "desc_finished", "desc_notFinished" })
+        {
+            var d = UIKit.Node(desc, down, new Vector2(310, 96));
+            UIKit.Text("text", d, new Vector2(300, 32), "", UITheme.FontSmall, TextAnchor.MiddleCenter, UITheme.Text).Transform.LocalPosition = new Vector3(0, 26, 0);
+            var t2 = UIKit.Text("text2", d, new Vector2(300, 56), "", 18, TextAnchor.UpperCenter, UITheme.TextDim);
+            t2.Transform.LocalPosition = new Vector3(0, -18, 0);
+        }
+        UIKit.Button(d2, "btnStart", "", new Vector2(200, 58), KitButtonStyle.Accent, new Vector2(115, -88));
+
+        var tags = UIKit.Node("tags", d2, new Vector2(220, 30), new Vector2(-200, -100));
+        var hl = tags.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        hl.Spacing = 6; hl.ChildAlignment = TextAnchor.MiddleCenter;
+        hl.ChildControlWidth = false; hl.ChildControlHeight = false; hl.ChildForceExpandWidth = false; hl.ChildForceExpandHeight = false;
+        var tag = UIKit.Image("tag", tags, new Vector2(96, 28), "round_rect", new Color(tint.R * 0.4f, tint.G * 0.4f, tint.B * 0.5f, 0.95f));
+        tag.RaycastTarget = false;
+        UIKit.FillText("text", tag.RectTransform!, "", 16, TextAnchor.MiddleCenter, UITheme.Text);
+
+        var animator = d2.SceneObject.AddComponent<Animator>();
+        animator.Controller = AnimatorController.FromClips(selectionClip(s_selectStart, true), selectionClip(s_unselect, false));
+        animator.Enabled = false;
+        d2.SceneObject.AddComponent<AnimatorHelper>();
+    }
+
+    // The selection parts appear (or go) with the state; the card pops in.
+    static AnimationClip selectionClip(string name, bool show)
+    {
+        var clip = new AnimationClip(name, 0.2f);
+        foreach (var part in new[] { "select", "btnStart", "edge", "circle" })
+            clip.AddTrack(part, TrackProperty.Active, new AnimationKey(0, show ? 1 : 0));
+        if (show) clip.AddTrack("select", TrackProperty.Scale, new AnimationKey(0, new Vector3(0.6f, 0.6f, 1)), new AnimationKey(0.2f, Vector3.One));
+        return clip;
+    }
+
+    static void quickBar(Transform levels)
+    {
+        var quick = UIKit.Node("quick", levels, new Vector2(90, 420), new Vector2(315, -40));
+        UIKit.IconButton(quick, "up", "icon_arrow_up", 76, new Vector2(0, 150));
+        UIKit.IconButton(quick, "middle", "icon_home", 76, new Vector2(0, 50));
+        UIKit.IconButton(quick, "down", "icon_arrow_down", 76, new Vector2(0, -50));
+        var jump = UIKit.IconButton(quick, "jump", "icon_edit", 76, new Vector2(0, -150)).SceneObject.RectTransform!;
+        var panel = UIKit.Panel(jump, "jumpPanel", new Vector2(380, 230), new Vector2(-230, 0)).RectTransform!;
+        panel.Pivot = new Vector2(1, 0.5f);
+        panel.AnchoredPosition = new Vector2(-50, 0);
+        UIKit.Text("label", panel, new Vector2(350, 40), "", UITheme.FontSmall, TextAnchor.MiddleCenter).Transform.LocalPosition = new Vector3(0, 70, 0);
+        UIKit.InputField(panel, "InputField", new Vector2(300, 60), "", false, new Vector2(0, 5));
+        UIKit.Button(panel, "btnGreen", "", new Vector2(200, 60), KitButtonStyle.Success, new Vector2(0, -72));
+    }
+}
