@@ -102,7 +102,9 @@ public class InLevelDisplayTests : LobbyFixture
             return;
         }
         (answer == "cancel" ? p.m_cbLeft : p.m_cbClose)!();
-        Assert.Contains("Begin 2", WidgetCountdown.s_record);
+        var running = (global::Tools.Widget.GetRoot()?.SceneObject.GetComponentsInChildren<WidgetCountdown>(true) ?? new List<WidgetCountdown>())
+            .Where(w => !w.IsDestroyed).Select(w => w.m_countDown);
+        Assert.Contains(2, running);
         Host.Run(1f);
         Assert.True(NebrixLogic.Instance.IsPaused);
         Host.Run(1.5f);

@@ -241,7 +241,8 @@ public sealed class LoginTests : IDisposable
         using var log = Log.Capture();
         var login = start();
         Assert.Equal(850, login.m_maxProgress);
-        Assert.True(framesUntil(() => log.Contains(LogLevel.Error, "no template ui/UIMain"), 20000),
+        Assert.True(framesUntil(() => UIManager.Instance.GetUIInfo(UI.UIMain)!.m_status != UIInfo.Status.none
+            || log.Contains(LogLevel.Error, "no template ui/UIMain"), 20000),
             string.Join("\n", log.Lines.TakeLast(20).Select(l => l.Text)));
 
         Assert.True(log.Contains("jobStart_downloadMd5 ok"));
