@@ -26,6 +26,9 @@ public abstract class TableFixture : MsgFixture
         Host.Frame();
     }
 
+    protected static void LoadTexts(string table, params string[] rows) =>
+        LanLogic.Instance.m_config!.allParseFunc[table](rows.Select(r => "key====" + r.Split('=')[0] + ";;;;cn====c;;;;tc====t;;;;en====" + r[(r.IndexOf('=') + 1)..] + ";;;;id====").ToArray());
+
     protected static void SetChips(int chips) =>
         DataItem.Instance.Set(new Item { PID = Self, allItem = { new OneItem { strID = "item_coin", count = 3 }, new OneItem { strID = "item_chip", count = chips } } });
 
