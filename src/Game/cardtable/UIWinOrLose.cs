@@ -62,8 +62,7 @@ public partial class UIWinOrLose : UIBase
         showPart(true);
         startHide();
         play(AudioName.game_win);
-        bool first = Rand.Range(0, 100) < 50;
-        play(isMale() ? (first ? AudioName.game_male_win1 : AudioName.game_male_win2) : (first ? AudioName.game_female_win1 : AudioName.game_female_win2));
+        play(Voice(true, isMale(), Rand.Range(0, 100)));
         TellPlayerMark.Instance.m_winSeq++;
     }
 
@@ -72,8 +71,15 @@ public partial class UIWinOrLose : UIBase
         m_sounds.Clear();
         showPart(false);
         startHide();
-        bool second = Rand.Range(0, 100) >= 50;
-        play(isMale() ? (second ? AudioName.game_male_lose2 : AudioName.game_male_lose1) : (second ? AudioName.game_female_lose2 : AudioName.game_female_lose1));
+        play(Voice(false, isMale(), Rand.Range(0, 100)));
+    }
+
+    /// <summary>The voice of a banner for a roll of 0..99: below 50 the first voice, else the second.</summary>
+    public static AudioName Voice(bool win, bool male, int roll)
+    {
+        bool first = roll < 50;
+        if (win) return male ? (first ? AudioName.game_male_win1 : AudioName.game_male_win2) : (first ? AudioName.game_female_win1 : AudioName.game_female_win2);
+        return male ? (first ? AudioName.game_male_lose1 : AudioName.game_male_lose2) : (first ? AudioName.game_female_lose1 : AudioName.game_female_lose2);
     }
 
     [Template("ui/UIWinOrLose")]
