@@ -11,9 +11,19 @@ public partial class UIWinOrLose : UIBase
     /// <summary>The sounds of the last banner, in order (tests read this; the headless host plays nothing).</summary>
     internal readonly List<AudioName> m_sounds = new();
 
+    bool m_found;
+
+    // The screen manager runs the show steps on the inactive copy, before it wakes: nodes are found on first need.
     protected override void Awake()
     {
         base.Awake();
+        findNodes();
+    }
+
+    void findNodes()
+    {
+        if (m_found) return;
+        m_found = true;
         m_trArea = Transform.Find("area");
         setText("win/Text/Text", LanLogic.Instance.Get("ui_youWin"));
         setText("lose/Text/Text", LanLogic.Instance.Get("ui_youLose"));
@@ -28,12 +38,14 @@ public partial class UIWinOrLose : UIBase
 
     void showPart(bool win)
     {
+        findNodes();
         m_trArea?.Find("win")?.SceneObject.SetActive(win);
         m_trArea?.Find("lose")?.SceneObject.SetActive(!win);
     }
 
     void hideParts()
     {
+        findNodes();
         m_trArea?.Find("win")?.SceneObject.SetActive(false);
         m_trArea?.Find("lose")?.SceneObject.SetActive(false);
     }
