@@ -293,6 +293,7 @@ public class TexasLogic : Singleton<TexasLogic>
         {
             Helper.JumpToMain(() =>
             {
+                LeaveRoom();
                 DlgCommonHelper.Instance.Reset()
                     .SetDesc(LanLogic.Instance.Get("tips_not_enough_coin"))
                     .SetBtnCount(1)

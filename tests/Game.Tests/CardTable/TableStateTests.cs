@@ -252,3 +252,53 @@ public sealed class TableStateTests : TableFixture
         Assert.Contains("JumpToMain", Helper.s_calls);
     }
 }
+
+/// <summary>The community cards' deal: where they start, when they land and when the flip sounds play.</summary>
+public sealed class DealAnimationTests : TableFixture
+{
+    [Fact]
+    public void The_flop_drops_from_500_600_and_700_above_home_landing_at_1_0_1_6_and_2_2_seconds()
+    {
+        Feed(Enter((Self, 0), (21, 1)));
+        Feed(Begin(0, 1), Deal("preFlop", (Self, "AH AD"), (21, "2C 3C")));
+        Table.m_sounds.Clear();
+        Feed(Deal("flop", (0, "KH QD JC")));
+        var cards = Enumerable.Range(1, 3).Select(i => Table.m_trDistCards!.Find("card" + i)!).ToArray();
+        var home = Table.m_distCardInfo.m_initPos;
+        for (int i = 0; i < 3; i++) Assert.Equal(home[i].Y + 500 + 100 * i, cards[i].LocalPosition.Y, 1);
+        // The first flip is a timer of no delay: it sounds at the next timer step.
+        Host.Frame(1, 0f);
+        Assert.Equal(1, Table.m_sounds.Count(s => s == AudioName.game_fanpai));
+        Host.Run(0.35f);
+        Assert.Equal(2, Table.m_sounds.Count(s => s == AudioName.game_fanpai));
+        Host.Run(0.3f);
+        Assert.Equal(3, Table.m_sounds.Count(s => s == AudioName.game_fanpai));
+        Host.Run(0.4f);
+        Assert.Equal(home[0].Y, cards[0].LocalPosition.Y, 1);
+        Assert.NotEqual(home[1].Y, cards[1].LocalPosition.Y, 1);
+        Host.Run(0.6f);
+        Assert.Equal(home[1].Y, cards[1].LocalPosition.Y, 1);
+        Assert.NotEqual(home[2].Y, cards[2].LocalPosition.Y, 1);
+        Host.Run(0.6f);
+        Assert.Equal(home[2].Y, cards[2].LocalPosition.Y, 1);
+        Assert.True(cards[0].Find("front")!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("turn", 4)]
+    [InlineData("river", 5)]
+    public void A_turn_or_river_card_drops_500_onto_its_place_in_1_2_seconds(string stage, int place)
+    {
+        Feed(Enter((Self, 0), (21, 1)));
+        Feed(Begin(0, 1));
+        Table.m_sounds.Clear();
+        Feed(Deal(stage, (0, "9S")));
+        var card = Table.m_trDistCards!.Find("card" + place)!;
+        var home = Table.m_distCardInfo.m_initPos[place - 1];
+        Assert.True(card.SceneObject.ActiveSelf);
+        Assert.Equal(home.Y + 500, card.LocalPosition.Y, 1);
+        Assert.Equal(new[] { AudioName.game_fanpai }, Table.m_sounds.Where(s => s == AudioName.game_fanpai));
+        Host.Run(1.25f);
+        Assert.Equal(home.Y, card.LocalPosition.Y, 1);
+    }
+}
