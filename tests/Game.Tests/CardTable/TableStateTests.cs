@@ -302,3 +302,28 @@ public sealed class DealAnimationTests : TableFixture
         Assert.Equal(home.Y, card.LocalPosition.Y, 1);
     }
 }
+
+/// <summary>The table template carries every node the table screen reads.</summary>
+public sealed class TableTemplateTests : TableFixture
+{
+    [Fact]
+    public void A_whole_hand_on_the_built_template_logs_no_error()
+    {
+        using var log = Log.Capture();
+        Logic.LeaveRoom();
+        Logic.EnterRoom(1);
+        Feed(Enter((Self, 2), (21, 3), (22, 4), (23, 0), (24, 1)));
+        Feed(Begin(3, 4), Deal("preFlop", (Self, "AH KH"), (21, "2C 2D"), (22, "3C 4D"), (23, "5S 5D"), (24, "9C 8C")));
+        Feed(Turn(23, 100));
+        Feed(Turn(Self, 100, 1));
+        Feed(Bet(Self, 100, "call", 900), Check(21), Fold(22));
+        Feed(Deal("flop", (0, "QH JH 2H")), Deal("turn", (0, "10H")), Deal("river", (0, "3S")));
+        Feed(new TexasNtf { showCard = new TexasNtf_showCard { PID = 24 } });
+        Feed(new TexasNtf { result = new TexasNtf_result { allPID = { Self, 21 }, allChipNow = { 1500, 500 }, allChipChanged = { 500, -500 }, allForceShowCardPID = { 21 } } });
+        Feed(End(Self, 21, 23, 24));
+        Host.Run(3f);
+        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error && !l.Text.StartsWith("!!", StringComparison.Ordinal)).Select(l => l.Text)
+            .Where(t => !t.Contains("bad key") && !t.Contains("bad type")));
+        Assert.True(Active(Holder(0), "txt/RoyalFlush"));
+    }
+}
