@@ -4,8 +4,8 @@ using System.Numerics;
 public partial class GameTexas
 {
     // Seats around the table, local seat 0 at the bottom, the others clockwise from the lower left.
-    static readonly Vector2[] s_seatPos = { new(0, -420), new(-260, -120), new(-260, 260), new(260, 260), new(260, -120) };
-    static readonly Vector2[] s_holderOffset = { new(0, 150), new(110, -10), new(110, -10), new(-110, -10), new(-110, -10) };
+    static readonly Vector2[] s_seatPos = { new(0, -300), new(-260, -120), new(-260, 260), new(260, 260), new(260, -120) };
+    static readonly Vector2[] s_holderOffset = { new(0, 175), new(110, -10), new(110, -10), new(-110, -10), new(-110, -10) };
 
     [Template("game/game_texas")]
     static SceneObject BuildTemplate(Transform parent)
@@ -87,7 +87,7 @@ public partial class GameTexas
         UIKit.Text("text", coin, new Vector2(180, 26), "", UITheme.FontSmall, color: UITheme.Amber);
         var chip = UIKit.Node("chip", seat, new Vector2(180, 26), new Vector2(0, -98));
         UIKit.Text("text", chip, new Vector2(180, 26), "", UITheme.FontSmall, color: UITheme.Cyan);
-        var beted = UIKit.Node("beted", seat, new Vector2(120, 30), new Vector2(0, 120));
+        var beted = UIKit.Node("beted", seat, new Vector2(120, 30), new Vector2(0, 150));
         UIKit.Text("text", beted, new Vector2(120, 30), "", UITheme.FontSmall, color: UITheme.Amber);
         var wl = UIKit.Node("winOrLose", seat, new Vector2(180, 40), new Vector2(0, 30));
         UIKit.Text("win", wl, new Vector2(180, 40), "", UITheme.FontTitle, color: UITheme.Amber);
