@@ -250,6 +250,10 @@ public sealed class TableStateTests : TableFixture
         Host.Run(0.2f);
         Assert.False(Helper.IsUILocked("coinmin"));
         Assert.Contains("JumpToMain", Helper.s_calls);
+        Assert.False(Logic.IsInRoom());
+        var box = DlgCommonHelper.Instance.m_param;
+        Assert.Equal(("!!tips_not_enough_coin", 1), (box.m_desc, box.m_btnCount));
+        Assert.NotNull(box.m_cbLeft);
     }
 }
 
