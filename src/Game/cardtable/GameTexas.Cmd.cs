@@ -125,12 +125,10 @@ public partial class GameTexas
         SetButtonLook(button, allowed && have >= amount && amount != 0);
     }
 
-    /// <summary>The enabled or disabled look: children tagged enable shown or hidden, those tagged disable the other way.</summary>
-    public static void SetButtonLook(Transform? button, bool enabled)
+    static void SetButtonLook(Transform? button, bool enabled)
     {
-        if (button == null) return;
-        foreach (var o in ComponentHelper.GetChildByTags(button.SceneObject, ComponentHelper.TagType.enable, true)) o.SetActive(enabled);
-        foreach (var o in ComponentHelper.GetChildByTags(button.SceneObject, ComponentHelper.TagType.disable, true)) o.SetActive(!enabled);
+        if (enabled) Helper.Enable_btn(button);
+        else Helper.Disable_btn(button);
     }
 
     // ---------- commands ----------

@@ -190,9 +190,7 @@ public partial class GameTexas : Behaviour
         var seat = m_allHead[seatid]!;
         seat.SceneObject.SetActive(true);
         setText(seat, "name/text", dataPlayer?.strNickname ?? "");
-        var avatar = seat.Find("head/image")?.SceneObject.GetComponent<SpriteHelper>();
-        if (avatar == null) Log.Error("SetHead " + Tools.EngineExt.GetPath(seat));
-        else avatar.SetSprite("head", "avatar_" + (dataPlayer?.nHeadType ?? 0).ToString(CultureInfo.InvariantCulture));
+        Helper.SetHead(seat.Find("head"), dataPlayer?.nHeadType ?? 0);
         setText(seat, "coin/text", fmt(dataFortune?.nCoin ?? 0));
         setText(seat, "chip/text", "0");
         if (dataItem?.allItem?.FirstOrDefault(i => i != null && i.strID == "item_chip") is { } chips)

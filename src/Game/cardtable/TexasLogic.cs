@@ -43,6 +43,7 @@ public class TexasLogic : Singleton<TexasLogic>
     const int s_keepLast = 32;
     internal readonly List<NotifyS2C> m_ntfs = new();
     internal readonly List<ForceLeaveTable> m_forceLeaves = new();
+    internal readonly List<string> m_rooms = new();
 
     /// <summary>Seconds between a forced leave and the road back to the lobby.</summary>
     public static float s_forceLeaveDelay = 4.0f;
@@ -87,6 +88,7 @@ public class TexasLogic : Singleton<TexasLogic>
     public void EnterRoom(int roomid)
     {
         string key = "room" + roomid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        keep(m_rooms, "EnterRoom " + roomid.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (!GameConfig.Manager.Instance.texas_room.TryGetValue(key.ToLowerInvariant(), out m_cfg))
         {
             // Without a row the table still opens, with blinds of 0.
@@ -115,6 +117,7 @@ public class TexasLogic : Singleton<TexasLogic>
     /// <summary>Drops the table screen and the seat map.</summary>
     public void LeaveRoom()
     {
+        keep(m_rooms, "LeaveRoom");
         if (m_GameTexas.IsAlive()) SceneObject.Destroy(m_GameTexas!.SceneObject);
         m_GameTexas = null;
         m_map_pid_info.Clear();
@@ -293,7 +296,6 @@ public class TexasLogic : Singleton<TexasLogic>
         {
             Helper.JumpToMain(() =>
             {
-                LeaveRoom();
                 DlgCommonHelper.Instance.Reset()
                     .SetDesc(LanLogic.Instance.Get("tips_not_enough_coin"))
                     .SetBtnCount(1)

@@ -58,9 +58,6 @@ public partial class UIPlay : UIBase
         Helper.JumpToMain(() =>
         {
             if (APP.Instance.IsAlive()) APP.Instance!.m_roomInfo = null;
-            // The table and its bar go with the room.
-            TexasLogic.Instance.LeaveRoom();
-            UIManager.Instance.HideUI(UI.UIPlay, null);
         });
 
     [Template("ui/UIPlay")]

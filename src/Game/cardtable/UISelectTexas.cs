@@ -10,7 +10,7 @@ public partial class UISelectTexas : UIBase
     bool m_found;
 
     /// <summary>The road into a room (the navigation's jump to the card table).</summary>
-    public static Action<int> s_jumpToTexas = enterTable;
+    public static Action<int> s_jumpToTexas = idx => Helper.JumpToTexas(idx, null);
 
     /// <summary>The room rows made at the last show, in room order.</summary>
     internal List<Transform>? m_rows;
@@ -67,7 +67,7 @@ public partial class UISelectTexas : UIBase
         return 0;
     }
 
-    static int coins() => DataFortune.Instance.Get().nCoin;
+    static int coins() => PlayerLogic.Instance.GetCoin();
 
     /// <summary>The highest room whose range holds the coins, 0 when none does.</summary>
     public static int RecommendedRoom(int coin)
@@ -146,20 +146,6 @@ public partial class UISelectTexas : UIBase
     static void askFreeCoin(string desc) =>
         DlgCommonHelper.Instance.Reset().SetBtnCount(2).SetDesc(desc)
             .SetRightCallback(() => UIManager.Instance.ShowUI(UI.UIFreeCoin, null, null)).Show();
-
-    // The table's entry road: the table is loaded before the request, dropped again when entering fails.
-    static void enterTable(int idx)
-    {
-        var info = new RoomInfo { strRoom = Consts.ROOM_TEXAS, nRoomId = idx };
-        TexasLogic.Instance.EnterRoom(idx);
-        MsgManager.Instance.EnterRoom(info, _ =>
-        {
-            if (APP.Instance.IsAlive()) APP.Instance!.m_roomInfo = info;
-            APP.s_subScene = Consts.SubScene_texas;
-            UIManager.Instance.HideUI(UI.UISelectTexas, null);
-            UIManager.Instance.ShowUI(UI.UIPlay, null, null);
-        }, _ => TexasLogic.Instance.LeaveRoom());
-    }
 
     [Template("ui/UISelectTexas")]
     static SceneObject BuildTemplate(Transform parent)

@@ -54,7 +54,7 @@ public partial class UIWinOrLose : UIBase
 
     public override void OnAfterHide() { }
 
-    static bool isMale() => DataPlayerInfo.Instance.Get().nHeadType >= 100;
+    static bool isMale() => PlayerLogic.Instance.IsMale();
 
     void play(AudioName id)
     {

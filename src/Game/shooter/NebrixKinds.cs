@@ -42,6 +42,95 @@ public static class NebrixKinds
             NewRecord = b => new EmitterPointMultiData(b),
             BuildTemplate = ShooterTemplates.EmitterTemplate<EmitterPointMultiComponent>,
         });
+        void emitter<TComp>(Emitter_type t, Func<Bullet_type, EmitterData> make) where TComp : EmitterComponent, new() =>
+            RegisterEmitter(new EmitterKind { Type = t, NewRecord = make, BuildTemplate = ShooterTemplates.EmitterTemplate<TComp> });
+        emitter<EmitterTrailComponent>(Emitter_type.trail, b => new EmitterTrailData(b));
+        emitter<EmitterAreaRectComponent>(Emitter_type.area_rect, b => new EmitterAreaRectData(b));
+        emitter<EmitterAreaCircleComponent>(Emitter_type.area_circle, b => new EmitterAreaCircleData(b));
+        emitter<EmitterTunnelComponent>(Emitter_type.tunnel, b => new EmitterTunnelData(b));
+        emitter<EmitterLaserComponent>(Emitter_type.laser, b => new EmitterLaserData(b));
+        emitter<EmitterRadiationComponent>(Emitter_type.radiation, b => new EmitterRadiationData(b));
+        emitter<EmitterPointImageComponent>(Emitter_type.point_image, b => new EmitterPointImageData(b));
+        emitter<EmitterMazeComponent>(Emitter_type.maze, b => new EmitterMazeData(b));
+        emitter<EmitterTetrisComponent>(Emitter_type.tetris, b => new EmitterTetrisData(b));
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.tetris,
+            NewRecord = () => new BulletTetrisData(),
+            BuildTemplate = BulletTetrisComponent.Template,
+        });
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.maze,
+            NewRecord = () => new BulletMazeData(),
+            BuildTemplate = BulletScrollChainTemplates.Template<BulletMazeComponent>,
+            PrepareFirst = (f, first) => (first as BulletMazeComponent)?.Create(f.m_nebrix),
+            Clone = BulletScrollChainTemplates.NoCopy,
+        });
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.point_image,
+            NewRecord = () => new BulletPointImageData(),
+            BuildTemplate = BulletScrollChainTemplates.Template<BulletPointImageComponent>,
+            PrepareFirst = (f, first) => (first as BulletPointImageComponent)?.Create(f.m_nebrix),
+            Clone = BulletScrollChainTemplates.NoCopy,
+        });
+        RegisterEmitter(new EmitterKind
+        {
+            Type = Emitter_type.life_single,
+            NewRecord = b => new EmitterLifeSingleData(b),
+            BuildTemplate = EmitterLifeShared.Template<EmitterLifeSingleComponent>,
+        });
+        RegisterEmitter(new EmitterKind
+        {
+            Type = Emitter_type.life_multi,
+            NewRecord = b => new EmitterLifeMultiData(b),
+            BuildTemplate = EmitterLifeShared.Template<EmitterLifeMultiComponent>,
+        });
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.follow,
+            NewRecord = () => new BulletFollowData(),
+            BuildTemplate = ShooterTemplates.PictureBulletTemplate<BulletFollowComponent>,
+            PrepareFirst = BulletFactory.PreparePictureBullet,
+        });
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.firework,
+            NewRecord = () => new BulletFireworkData(),
+            BuildTemplate = ShooterTemplates.PictureBulletTemplate<BulletFireworkComponent>,
+            PrepareFirst = BulletFactory.PreparePictureBullet,
+        });
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.group,
+            NewRecord = () => new BulletGroupData(),
+            BuildTemplate = BulletGroupComponent.Template,
+            PrepareFirst = BulletGroupComponent.PrepareFirst,
+        });
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.tunnel,
+            NewRecord = () => new BulletTunnelData(),
+            BuildTemplate = BulletRing.Template<BulletTunnelComponent>,
+            PrepareFirst = (f, first) => (first as BulletTunnelComponent)?.Create(f.m_nebrix),
+            Clone = BulletTunnelComponent.s_clone,
+        });
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.laser,
+            NewRecord = () => new BulletLaserData(),
+            BuildTemplate = BulletLaserComponent.Template,
+            PrepareFirst = BulletLaserComponent.PrepareFirst,
+        });
+        RegisterBullet(new BulletKind
+        {
+            Type = Bullet_type.radiation,
+            NewRecord = () => new BulletRadiationData(),
+            BuildTemplate = BulletRing.Template<BulletRadiationComponent>,
+            PrepareFirst = (f, first) => (first as BulletRadiationComponent)?.Create(f.m_nebrix),
+            Clone = BulletRadiationComponent.s_clone,
+        });
         RegisterBullet(new BulletKind
         {
             Type = Bullet_type.single,
@@ -53,6 +142,9 @@ public static class NebrixKinds
 
     public static void RegisterEmitter(EmitterKind kind) => s_emitters[kind.Type] = kind;
     public static void RegisterBullet(BulletKind kind) => s_bullets[kind.Type] = kind;
+
+    /// <summary>Takes a kind out (the tests of the not-built path); false when it was not registered.</summary>
+    internal static bool UnregisterEmitter(Emitter_type t) => s_emitters.Remove(t);
 
     public static EmitterKind? GetEmitter(Emitter_type t) => s_emitters.TryGetValue(t, out var k) ? k : null;
     public static BulletKind? GetBullet(Bullet_type t) => s_bullets.TryGetValue(t, out var k) ? k : null;

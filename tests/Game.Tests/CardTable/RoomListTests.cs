@@ -86,6 +86,7 @@ public sealed class RoomListTests : MsgFixture
     public void Leaving_sends_the_recorded_room_and_its_reply_goes_back_to_the_lobby()
     {
         DataPlayerInfo.Instance.Set(new PlayerInfo { PID = 10 });
+        APP.s_subScene = Consts.SubScene_texas;
         TexasLogic.Instance.EnterRoom(2);
         UIPlay? bar = null;
         UIManager.Instance.ShowUI(UI.UIPlay, ui => bar = ui as UIPlay, null);
@@ -107,7 +108,8 @@ public sealed class RoomListTests : MsgFixture
         var sent = Msg.m_allSendRecord[IDMsg.leaveRoom].m_msgC2S.allMsg.roomInfo;
         Assert.Equal(("texas", 2), (sent!.strRoom, sent.nRoomId));
         Msg.OnNetData(Packet(Reply(IDMsg.leaveRoom)));
-        Assert.Contains("JumpToMain", global::Helper.s_calls);
+        Host.Run(2f);
+        Assert.Equal(Consts.SubScene_main, APP.s_subScene);
         Assert.Null(APP.Instance!.m_roomInfo);
         Assert.False(TexasLogic.Instance.IsInRoom());
     }

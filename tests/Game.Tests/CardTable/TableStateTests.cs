@@ -243,14 +243,16 @@ public sealed class TableStateTests : TableFixture
     [Fact]
     public void A_forced_leave_locks_input_for_4_seconds_then_goes_to_the_lobby()
     {
+        APP.s_subScene = Consts.SubScene_texas;
         Logic.ForceLeaveTable(new ForceLeaveTable { strRoomKind = "texas", strReason = "whatever" });
         Assert.True(Helper.IsUILocked("coinmin"));
         Host.Run(3.9f);
         Assert.True(Helper.IsUILocked("coinmin"));
         Host.Run(0.2f);
         Assert.False(Helper.IsUILocked("coinmin"));
-        Assert.Contains("JumpToMain", Helper.s_calls);
+        Host.Run(2f);
         Assert.False(Logic.IsInRoom());
+        Assert.Equal(Consts.SubScene_main, APP.s_subScene);
         var box = DlgCommonHelper.Instance.m_param;
         Assert.Equal(("!!tips_not_enough_coin", 1), (box.m_desc, box.m_btnCount));
         Assert.NotNull(box.m_cbLeft);
@@ -326,8 +328,7 @@ public sealed class TableTemplateTests : TableFixture
         Feed(new TexasNtf { result = new TexasNtf_result { allPID = { Self, 21 }, allChipNow = { 1500, 500 }, allChipChanged = { 500, -500 }, allForceShowCardPID = { 21 } } });
         Feed(End(Self, 21, 23, 24));
         Host.Run(3f);
-        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error && !l.Text.StartsWith("!!", StringComparison.Ordinal)).Select(l => l.Text)
-            .Where(t => !t.Contains("bad key") && !t.Contains("bad type")));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         Assert.True(Active(Holder(0), "txt/RoyalFlush"));
     }
 }

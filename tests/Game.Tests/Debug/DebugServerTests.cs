@@ -48,6 +48,8 @@ public sealed class DebugServerTests : IDisposable
     {
         using var req = new HttpRequestMessage(new HttpMethod(method), _server.Prefix.TrimEnd('/') + path);
         if (method != "GET") req.Content = new ByteArrayContent(body);
+        // One connection per request: a refused request must not leave a half-read connection for the next.
+        req.Headers.ConnectionClose = true;
         edit?.Invoke(req);
         using var resp = _http.Send(req);
         return (resp.StatusCode, resp.Content.ReadAsStringAsync().GetAwaiter().GetResult());

@@ -60,7 +60,7 @@ public class FlowTests : ShooterFixture
     public void Play_of_level_0_from_begin_to_result_and_exit()
     {
         Logic.StartLevel(0, 0);
-        Assert.Equal(new[] { "Begin 4" }, WidgetCountdown.s_record);
+        Assert.Equal(new[] { 4 }, Countdowns());
         Assert.Equal(NebrixLogic.EStatus.levelPause, Logic.m_status);
         Assert.Equal(2, Mgr.AllNebrix.Count);
         Assert.Equal(new[] { 51, 201 }, Mgr.AllNebrix.Select(p => p.m_bulletFactory.m_allBullets.Count));
@@ -113,8 +113,9 @@ public class FlowTests : ShooterFixture
         clock = Mgr.UpdateTime;
         int bullets = liveBullets;
         int steps = untilPlaying();
-        // Countdown, hide and birth, each ending on the frame its time has passed.
-        Assert.InRange(steps, stepsOf(2 + PlayerBehaviour.s_hideTime + PlayerBehaviour.s_bornTime) - 1, stepsOf(2 + PlayerBehaviour.s_hideTime + PlayerBehaviour.s_bornTime) + 3);
+        // Countdown, hide and birth, each ending on the frame its time has passed; each countdown number is
+        // its animation, whose end event may come one frame after its time.
+        Assert.InRange(steps, stepsOf(2 + PlayerBehaviour.s_hideTime + PlayerBehaviour.s_bornTime) - 1, stepsOf(2 + PlayerBehaviour.s_hideTime + PlayerBehaviour.s_bornTime) + 3 + 2);
         Assert.Equal(clock, Mgr.UpdateTime);
         Assert.Equal(bullets, liveBullets);
         Assert.Equal(1, m_hud.m_record.Count(r => r == "ShowGuide"));
@@ -139,7 +140,7 @@ public class FlowTests : ShooterFixture
         Assert.Equal(40 + 500 + 3 - 10, Mgr.GetTotalScore());
 
         Logic.m_action = NebrixLogic.EAction.exit;
-        Assert.Equal(new[] { "JumpToMain" }, Helper.s_calls);
+        Assert.Equal(Consts.SubScene_main, global::APP.s_subScene);
         Assert.False(Logic.IsInRoom());
         Host.Frame();
         Assert.False(GameNebrix.Instance.IsAlive());
@@ -153,7 +154,7 @@ public class FlowTests : ShooterFixture
         using var log = Log.Capture();
         Logic.StartLevel(level, 0);
         Assert.True(log.Contains(LogLevel.Error, error));
-        Assert.Empty(WidgetCountdown.s_record);
+        Assert.Empty(Countdowns());
         Assert.Empty(Mgr.AllNebrix);
         wait(8);
         Assert.Equal(NebrixLogic.EStatus.levelPause, Logic.m_status);
@@ -182,7 +183,9 @@ public class FlowTests : ShooterFixture
         Logic.StartLevel(1, 0);
         wait(2);
         Logic.m_action = NebrixLogic.EAction.levelBegin;
-        Assert.Equal(new[] { "Begin 4", "Begin 4" }, WidgetCountdown.s_record);
+        // Both countdowns run, the newest from 4.
+        Assert.Equal(2, Countdowns().Length);
+        Assert.Equal(4, Countdowns()[^1]);
         wait(2.5f);
         Assert.False(Mgr.IsUpdating);
         wait(1.6f);

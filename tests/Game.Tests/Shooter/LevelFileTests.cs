@@ -130,10 +130,20 @@ public class LevelFileTests : ShooterFixture
     [Fact]
     public void A_kind_not_built_yet_is_skipped_with_a_warning()
     {
-        using var log = Log.Capture();
-        var list = Mgr.doDeserialize(block("point_single", "single", "a") + block("trail", "single", "later") + block("point_multi", "single", "b"))!;
-        Assert.Equal(new[] { "a", "b" }, list.Select(p => p.m_name));
-        Assert.True(log.Contains(LogLevel.Warning, "skip pattern trail_single_later: kind not built yet"));
+        // Every kind of the table is built: one is taken out for the time of the test.
+        var trail = NebrixKinds.GetEmitter(Emitter_type.trail)!;
+        Assert.True(NebrixKinds.UnregisterEmitter(Emitter_type.trail));
+        try
+        {
+            using var log = Log.Capture();
+            var list = Mgr.doDeserialize(block("point_single", "single", "a") + block("trail", "single", "later") + block("point_multi", "single", "b"))!;
+            Assert.Equal(new[] { "a", "b" }, list.Select(p => p.m_name));
+            Assert.True(log.Contains(LogLevel.Warning, "skip pattern trail_single_later: kind not built yet"));
+        }
+        finally
+        {
+            NebrixKinds.RegisterEmitter(trail);
+        }
     }
 
     [Fact]

@@ -25,6 +25,8 @@ public abstract class ShooterFixture : IDisposable
         SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(TempFolder, "prefs.json"));
         GameScene.Build();
         Host.Frame();
+        // The tests play in the shooter sub-scene, as the jump to a level leaves it.
+        global::APP.s_subScene = Consts.SubScene_nebrix;
         NebrixCoord.OnScreenChange();
     }
 
@@ -50,8 +52,6 @@ public abstract class ShooterFixture : IDisposable
         PlayerBehaviour.ResetForTests();
         PlayerCadanBehaviour.ResetForTests();
         BossBehaviour.ResetForTests();
-        WidgetCountdown.s_record.Clear();
-        Helper.s_calls.Clear();
         NebrixCoord.s_cameraOverride = null;
         NebrixCoord.s_rect_screen = default;
         NebrixCoord.s_rect_world = default;
@@ -60,6 +60,11 @@ public abstract class ShooterFixture : IDisposable
     }
 
     protected static NebrixManager Mgr => NebrixManager.Instance;
+
+    /// <summary>The numbers the running countdown widgets show, oldest first.</summary>
+    protected static int[] Countdowns() =>
+        (global::Tools.Widget.GetRoot()?.SceneObject.GetComponentsInChildren<WidgetCountdown>(true) ?? new List<WidgetCountdown>())
+            .Where(w => !w.IsDestroyed).Select(w => w.m_countDown).ToArray();
     protected static NebrixLogic Logic => NebrixLogic.Instance;
 
     /// <summary>Enters the room and lets its components start.</summary>

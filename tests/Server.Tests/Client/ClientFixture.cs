@@ -146,7 +146,6 @@ public abstract class ClientFixture : IDisposable
         global::DataMission.ResetForTests();
         global::DataAnnouncement.ResetForTests();
         global::DataAllEmail.ResetForTests();
-        global::Helper.s_calls.Clear();
         global::Tools.Time.ResetForTests();
     }
 

@@ -89,7 +89,6 @@ public abstract class MsgFixture : IDisposable
         DataMission.ResetForTests();
         DataAnnouncement.ResetForTests();
         DataAllEmail.ResetForTests();
-        global::Helper.s_calls.Clear();
         global::Tools.Time.ResetForTests();
     }
 

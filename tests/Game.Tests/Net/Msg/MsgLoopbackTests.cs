@@ -136,7 +136,9 @@ public sealed class MsgLoopbackTests : MsgFixture
         Assert.True(again[1].head.seq > again[0].head.seq && again[2].head.seq > again[1].head.seq);
         Assert.Equal("{}", again[1].allMsg.saveData!.saveData1);
         Assert.Equal(MsgManager.Status.logined, Msg.GetStatus());
-        Assert.Equal(new[] { "JumpToMain" }, global::Helper.s_calls);
+        // The re-login from the card table went back to the lobby, leaving the table.
+        Assert.Equal(Consts.SubScene_main, global::APP.s_subScene);
+        Assert.Equal(new[] { "LeaveRoom" }, TexasLogic.Instance.m_rooms);
         // The spinner was cleared after the re-login and shows again for the resent reward only until its reply.
         // (A resent request found the keys emptied and started a fresh delay.)
         Assert.NotEqual(spinnerDelay, Spinner!.m_tmid);

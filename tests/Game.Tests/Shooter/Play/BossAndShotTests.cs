@@ -168,7 +168,6 @@ public class BossAndShotTests : PlayFixture
         }
         Assert.InRange(Nebrix.Engine.Time.GameTime - start, 1.45f, 1.6f);
         Assert.Equal(10, Boss.m_explosions);
-        Assert.Equal(new[] { "Disable_all_event bossdie", "Enable_all_event bossdie" }, Helper.s_lockCalls);
         Assert.False(Helper.IsUILocked("bossdie"));
         Assert.False(Mgr.IsUpdating);
         Assert.Equal(0f, Boss.Transform.LocalScale.X, 3);

@@ -23,7 +23,6 @@ public abstract class PlayFixture : ShooterFixture
         EffectInfo.ResetForTests();
         ItemBehaviour.ResetForTests();
         PlayerTrackingBullet.s_targetSources.Clear();
-        Helper.s_lockCalls.Clear();
         global::Tools.Time.ResetForTests();
     }
 

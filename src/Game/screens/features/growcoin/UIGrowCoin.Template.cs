@@ -1,0 +1,59 @@
+using System.Numerics;
+
+public partial class UIGrowCoin
+{
+    public const int CoinsDown = 6, CoinsUp = 6;
+
+    /// <summary>The tree with its coin spots, the level label, the countdown line and the two-line typed tip.</summary>
+    [Template("ui/UIGrowCoin")]
+    static SceneObject BuildTemplate(Transform parent)
+    {
+        var root = ScreenTemplates.Root(parent, "UIGrowCoin");
+        UIKit.Image("bg", root, new Vector2(750, 1334), null, UITheme.Dimmer);
+        var close = UIKit.IconButton(root, "btnClose", "icon_close", 72f).SceneObject.RectTransform!;
+        close.AnchorMin = close.AnchorMax = new Vector2(1, 1);
+        close.AnchoredPosition = new Vector2(-60, -150);
+        var area = UIKit.Stretch("area", root);
+        var show = UIKit.Node("show", area, new Vector2(600, 700), new Vector2(0, 80));
+        var nebrix = UIKit.Node("nebrix", show, new Vector2(600, 700));
+        UIKit.Image("trunk", nebrix, new Vector2(80, 300), null, new Color(0.45f, 0.3f, 0.15f, 1), new Vector2(0, -180));
+        var btn = UIKit.Button(nebrix, "btn", "", new Vector2(520, 420), KitButtonStyle.Success, new Vector2(0, 80)).SceneObject.RectTransform!;
+        var down = UIKit.Node("coins_down", btn, new Vector2(520, 200), new Vector2(0, -90));
+        var up = UIKit.Node("coins_up", btn, new Vector2(520, 200), new Vector2(0, 90));
+        for (int i = 0; i < CoinsDown; i++) coin(down, "coin" + i, new Vector2(-200 + i * 80, (i % 2) * 30));
+        for (int i = 0; i < CoinsUp; i++) coin(up, "coin" + i, new Vector2(-200 + i * 80, (i % 2) * -30));
+        var fly = UIKit.Node("flyCoin", btn, new Vector2(10, 10));
+        UIKit.Image("coin", fly, new Vector2(56, 56), "item_coin", UITheme.Amber).RaycastTarget = false;
+        UIKit.Text("lv", btn, new Vector2(200, 50), "", UITheme.FontTitle, TextAnchor.MiddleCenter, UITheme.Amber, new Vector2(0, 240));
+        var descBg = UIKit.Image("desc_bg", nebrix, new Vector2(560, 90), "panel_row", UITheme.Row, new Vector2(0, -320)).RectTransform!;
+        UIKit.FillText("desc", descBg, "", UITheme.FontBody);
+        var tips = UIKit.Node("tips", area, new Vector2(640, 240), new Vector2(0, -460));
+        UIKit.Image("mascot", tips, new Vector2(120, 120), "mascot", UITheme.Cyan, new Vector2(-250, 0)).RaycastTarget = false;
+        for (int i = 1; i <= 2; i++)
+        {
+            var line = UIKit.Node("txt" + i, tips, new Vector2(480, 100), new Vector2(60, i == 1 ? 55 : -55));
+            UIKit.FillText("text", line, "", UITheme.FontBody, TextAnchor.MiddleLeft);
+        }
+        ScreenTemplates.AddShowHide(root.SceneObject);
+        root.SceneObject.AddComponent<UIGrowCoin>();
+        return root.SceneObject;
+    }
+
+    // A slow sway on the spot; each coin starts it at a random point so they do not move in step.
+    static readonly AnimationClip s_sway = makeSway();
+
+    static AnimationClip makeSway()
+    {
+        var clip = new AnimationClip(s_state_coinInTree, 2f, loop: true);
+        clip.AddTrack("", TrackProperty.Rotation, new AnimationKey(0, new Vector3(0, 0, -8)), new AnimationKey(1, new Vector3(0, 0, 8)), new AnimationKey(2, new Vector3(0, 0, -8)));
+        return clip;
+    }
+
+    static void coin(RectTransform parent, string name, Vector2 at)
+    {
+        var img = UIKit.Image(name, parent, new Vector2(56, 56), "item_coin", UITheme.Amber, at);
+        img.RaycastTarget = false;
+        img.SceneObject.AddComponent<Animator>().Controller = AnimatorController.FromClips(s_sway);
+        img.SceneObject.AddComponent<AnimatorHelper>();
+    }
+}

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+
+/// <summary>
+/// The rate-the-game pop-up: a question with cancel and confirm. Confirm opens the store page, tells the
+/// prompt's owner and closes the pop-up; cancel only closes it.
+/// </summary>
+public partial class WidgetTellPlayerMark : Behaviour
+{
+    public const string TemplatePath = "widget/WidgetTellPlayerMark";
+
+    /// <summary>Opens a web address with the system's handler; only absolute http and https addresses go out.</summary>
+    public static Action<string> s_openURL = openWithSystem;
+
+    public Action? m_onPlayerClickConfirm;
+
+#pragma warning disable CA2255 // the prompt must reach its widget whoever shows it first
+    [ModuleInitializer]
+    internal static void install() => TellPlayerMark.s_showWidget = s_show;
+#pragma warning restore CA2255
+
+    /// <summary>Makes the pop-up under the canvas's widget layer and begins it with the confirm action.</summary>
+    public static void s_show(Action onConfirm)
+    {
+        var layer = APP.Instance.IsAlive() ? APP.Instance!.m_trCanvas?.Find("widget") : null;
+        if (layer == null)
+        {
+            Log.Error("no widget layer for " + TemplatePath);
+            return;
+        }
+        var obj = ResourceManager.Instance.LoadPrefab(TemplatePath, layer, true);
+        if (obj == null) return;
+        obj.Name = "WidgetTellPlayerMark";
+        obj.SetActive(true);
+        var widget = obj.GetComponent<WidgetTellPlayerMark>();
+        if (widget == null)
+        {
+            Log.Error("no WidgetTellPlayerMark on " + TemplatePath);
+            return;
+        }
+        widget.Begin(onConfirm);
+    }
+
+    protected override void Awake()
+    {
+        ProfileData.SetText(Transform, "p/text", LanLogic.Instance.Get("tips_tell_player_mark_r1"));
+        var cancel = Transform.Find("p/btnPurple");
+        Helper.SetButtonText(cancel, LanLogic.Instance.Get("ui_Cancel"));
+        ProfileData.Bind(Transform, "p/btnPurple", onClickCancel);
+        var confirm = Transform.Find("p/btnYellow");
+        Helper.SetButtonText(confirm, LanLogic.Instance.Get("ui_confirm"));
+        ProfileData.Bind(Transform, "p/btnYellow", onClickConfirm);
+        GetComponent<AnimatorHelper>()?.Play("show", -1, 0);
+    }
+
+    public void Begin(Action? onPlayerClickConfirm) => m_onPlayerClickConfirm = onPlayerClickConfirm;
+
+    void onClickConfirm()
+    {
+        string url = Consts.s_getStoreURL();
+        if (url.Length > 0) s_openURL(url);
+        try { m_onPlayerClickConfirm?.Invoke(); }
+        catch (Exception e) { Log.Error("rate prompt confirm " + e.Message); }
+        SceneObject.Destroy(SceneObject);
+    }
+
+    void onClickCancel() => SceneObject.Destroy(SceneObject);
+
+    /// <summary>The address when it is an absolute http or https one, else null.</summary>
+    internal static Uri? WebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) ? uri : null;
+
+    static void openWithSystem(string url)
+    {
+        var uri = WebAddress(url);
+        if (uri == null)
+        {
+            Log.Error("not a web address: " + url);
+            return;
+        }
+        try
+        {
+            Process.Start(new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true })?.Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Error("open " + uri.AbsoluteUri + " failed: " + e.Message);
+        }
+    }
+}
