@@ -1,0 +1,114 @@
+using System.Numerics;
+
+/// <summary>The banner over the table at the end of a hand: "area/win" or "area/lose", with sound and voice.</summary>
+public partial class UIWinOrLose : UIBase
+{
+    public Transform? m_trArea;
+    /// <summary>Seconds a banner part stays before it hides itself.</summary>
+    public static float s_showTime = 2.0f;
+    int m_tmHide = -1;
+
+    /// <summary>The sounds of the last banner, in order (tests read this; the headless host plays nothing).</summary>
+    internal readonly List<AudioName> m_sounds = new();
+
+    bool m_found;
+
+    // The screen manager runs the show steps on the inactive copy, before it wakes: nodes are found on first need.
+    protected override void Awake()
+    {
+        base.Awake();
+        findNodes();
+    }
+
+    void findNodes()
+    {
+        if (m_found) return;
+        m_found = true;
+        m_trArea = Transform.Find("area");
+        setText("win/Text/Text", LanLogic.Instance.Get("ui_youWin"));
+        setText("lose/Text/Text", LanLogic.Instance.Get("ui_youLose"));
+    }
+
+    void setText(string path, string text)
+    {
+        var helper = m_trArea?.Find(path)?.SceneObject.GetComponent<TextHelper>();
+        if (helper == null) { Log.Error("UIWinOrLose no text " + path); return; }
+        helper.text = text;
+    }
+
+    void showPart(bool win)
+    {
+        findNodes();
+        m_trArea?.Find("win")?.SceneObject.SetActive(win);
+        m_trArea?.Find("lose")?.SceneObject.SetActive(!win);
+    }
+
+    void hideParts()
+    {
+        findNodes();
+        m_trArea?.Find("win")?.SceneObject.SetActive(false);
+        m_trArea?.Find("lose")?.SceneObject.SetActive(false);
+    }
+
+    public override void OnBeforeShow() => hideParts();
+
+    public override void OnAfterHide() { }
+
+    static bool isMale() => PlayerLogic.Instance.IsMale();
+
+    void play(AudioName id)
+    {
+        m_sounds.Add(id);
+        AudioManager.Instance?.PlaySound(id, 100);
+    }
+
+    void startHide()
+    {
+        if (m_tmHide >= 0) TimerManager.Instance.StopTimer(m_tmHide);
+        m_tmHide = TimerManager.Instance.AddTimer(s_showTime, () => { m_tmHide = -1; hideParts(); return 0; }, SceneObject);
+    }
+
+    public void ShowWin()
+    {
+        m_sounds.Clear();
+        showPart(true);
+        startHide();
+        play(AudioName.game_win);
+        play(Voice(true, isMale(), Rand.Range(0, 100)));
+        TellPlayerMark.Instance.m_winSeq++;
+    }
+
+    public void ShowLose()
+    {
+        m_sounds.Clear();
+        showPart(false);
+        startHide();
+        play(Voice(false, isMale(), Rand.Range(0, 100)));
+    }
+
+    /// <summary>The voice of a banner for a roll of 0..99: below 50 the first voice, else the second.</summary>
+    public static AudioName Voice(bool win, bool male, int roll)
+    {
+        bool first = roll < 50;
+        if (win) return male ? (first ? AudioName.game_male_win1 : AudioName.game_male_win2) : (first ? AudioName.game_female_win1 : AudioName.game_female_win2);
+        return male ? (first ? AudioName.game_male_lose1 : AudioName.game_male_lose2) : (first ? AudioName.game_female_lose1 : AudioName.game_female_lose2);
+    }
+
+    [Template("ui/UIWinOrLose")]
+    static SceneObject BuildTemplate(Transform parent)
+    {
+        var root = ScreenTemplates.Root(parent, "UIWinOrLose");
+        var area = UIKit.Stretch("area", root);
+        foreach (var (name, color) in new[] { ("win", UITheme.Amber), ("lose", UITheme.Muted) })
+        {
+            var part = UIKit.Image(name, area, new Vector2(560, 160), "panel", color, new Vector2(0, 120));
+            part.RaycastTarget = false;
+            var t = UIKit.Node("Text", part.RectTransform!, new Vector2(520, 120));
+            UIKit.Text("Text", t, new Vector2(520, 120), "", UITheme.FontTitle);
+        }
+        ScreenTemplates.AddShowHide(root.SceneObject);
+        root.SceneObject.GetComponent<CanvasGroup>()!.BlocksRaycasts = false;
+        root.SceneObject.AddComponent<UIWinOrLose>();
+        return root.SceneObject;
+    }
+}
