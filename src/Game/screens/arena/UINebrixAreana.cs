@@ -29,12 +29,11 @@ public partial class UINebrixAreana : UIBase
     /// <summary>Enters the shooter in a mode and runs the callback once its display has loaded.</summary>
     internal static Action<int, NebrixLogic.mode, Action?> s_jumpToNebrix = jumpToNebrix;
     /// <summary>Asks the player to buy energy; the callback runs once it was bought.</summary>
-    internal static Action<bool, Action?> s_buyEnergy = (_, _) => DlgCommonTip.ShowSelf(Tools.Format.FormatTxt(LanLogic.Instance.Get("tips_no_energy")).Trim());
+    internal static Action<bool, Action?> s_buyEnergy = (noEnergy, cb) => PlayerLogic.Instance.BuyEnergy(noEnergy, cb);
     /// <summary>The top bar's energy-decrease routine (1.1 s).</summary>
     internal static Func<IEnumerator> s_playDecEnergy = () => waitDec();
     /// <summary>Shows the rules dialog with a title and a body.</summary>
-    internal static Action<string, string> s_showHelp = (title, body) =>
-        DlgCommonHelper.Instance.Reset().SetTitle(title).SetDesc(body).SetBtnCount(1).Show();
+    internal static Action<string, string> s_showHelp = (title, body) => DlgHelp.ShowSelf(title, body);
 
     static IEnumerator waitDec()
     {

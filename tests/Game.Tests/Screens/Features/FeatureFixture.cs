@@ -18,6 +18,7 @@ public abstract class FeatureFixture : MsgFixture
         FeatureFx.s_bursts.Clear();
         FeatureFx.s_coinBurst = null;
         FeatureFx.s_topCoinTarget = null;
+        FeatureFx.s_widgetTip = null;
     }
 
     public override void Dispose()

@@ -8,12 +8,13 @@ using System.Numerics;
 public static class FeatureFx
 {
     /// <summary>Plays a burst of count coins at a world point under the parent.</summary>
-    public static Action<Transform, Vector3, int>? s_coinBurst;
+    public static Action<Transform, Vector3, int>? s_coinBurst = (parent, at, count) => Tools.Widget.ShowWidgetCoins(parent, at, count);
     /// <summary>World point of the top bar's coin icon, or null when the bar is not shown.</summary>
-    public static Func<Vector3?>? s_topCoinTarget;
+    public static Func<Vector3?>? s_topCoinTarget = () =>
+        UIManager.Instance.GetUI(UI.UITop) is UITop top && top.GetTrCoin() is { } icon ? icon.Position : null;
 
     /// <summary>Shows a pop-up tip (title, content) anchored at a rect.</summary>
-    public static Action<RectTransform, string, string>? s_widgetTip;
+    public static Action<RectTransform, string, string>? s_widgetTip = (at, title, content) => Tools.Widget.ShowWidgetTip(title, content, at);
 
     /// <summary>Tips shown, for the screens' tests: (title, content).</summary>
     internal static readonly List<(string title, string content)> s_tips = new();

@@ -13,7 +13,7 @@ public partial class DlgNebrixPlayerDie : UIBase
     public Transform? m_trArea;
 
     /// <summary>Opens a web address; this build has no system handler for it, so it is logged (tests replace it).</summary>
-    internal static Action<string> s_openURL = url => Log.Info("open url " + url);
+    internal static Action<string> s_openURL = url => WidgetTellPlayerMark.s_openURL(url);
 
     protected override void Awake() => m_trArea = Transform.FindChecked("area");
 

@@ -29,8 +29,11 @@ public partial class DlgNebrixResult : UIBase
     internal bool m_animDone;
 
     /// <summary>Shows an info tip next to a button (title, content, the button's rect).</summary>
-    internal static Action<string, string, RectTransform?> s_showTip = (title, content, _) =>
-        DlgCommonHelper.Instance.Reset().SetTitle(title).SetDesc(content).SetBtnCount(1).Show();
+    internal static Action<string, string, RectTransform?> s_showTip = (title, content, at) =>
+    {
+        if (at != null) Tools.Widget.ShowWidgetTip(title, content, at);
+        else DlgCommonHelper.Instance.Reset().SetTitle(title).SetDesc(content).SetBtnCount(1).Show();
+    };
 
     bool m_found;
 
