@@ -14,7 +14,7 @@ public static class Program
     {
         using var host = Start();
         try { host.Run(); }
-        finally { StopDevServer(); }
+        finally { Stop(); }
     }
 
     /// <summary>Opens the window and builds the game's scene; the caller runs the frames.</summary>
@@ -45,7 +45,8 @@ public static class Program
         if (s_devServer != null) HttpManager.s_devCertificatePath = s_devServer.CertificatePath;
     }
 
-    static void StopDevServer()
+    /// <summary>Stops what Start brought up besides the window (the in-process development server).</summary>
+    public static void Stop()
     {
         if (s_devServer == null) return;
         s_devServer.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -12,22 +12,36 @@ public class WindowSmokeTests
     public static string ScreenshotFolder => Nebrix.Tests.TestResultsFolder.Path;
 
     [Fact]
-    public void ProgramRunsAndDrawsItsScreen()
+    public void ProgramLogsInOnItsDevelopmentServerAndShowsTheLobby()
     {
         if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: window smoke test not run"); return; }
-        using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);
-        host.RunFrames(300, 1f / 60f);
-        Assert.True(Time.FrameCount >= 300);
+        string temp = Path.Combine(Path.GetTempPath(), "nebrix-smoke-" + Guid.NewGuid().ToString("N"));
+        AppPaths.OverrideWritableFolder(temp);
+        Game.Tests.Screens.Login.LoginScreenOff.On();
+        try
+        {
+            using var host = Nebrix.Desktop.Program.Start(unthrottled: true);
+            int frames = 0;
+            while (frames < 3000 && !(UIManager.Instance.IsVisible(UI.UIMain) && UIManager.Instance.IsVisible(UI.UITop)))
+            {
+                host.RunFrames(1, 1f / 60f);
+                frames++;
+            }
+            host.RunFrames(60, 1f / 60f);
+            host.SaveScreenshot(Path.Combine(ScreenshotFolder, "smoke.png"));
+            Assert.True(UIManager.Instance.IsVisible(UI.UIMain), "the lobby did not open after " + frames + " frames");
 
-        string path = Path.Combine(ScreenshotFolder, "smoke.png");
-        host.SaveScreenshot(path);
-        Assert.True(File.Exists(path));
-
-        var pixels = host.ReadPixels(out int w, out int h);
-        Assert.Equal((Screen.Width, Screen.Height), (w, h));
-        var distinct = new HashSet<int>();
-        for (int i = 0; i < pixels.Length; i += 4 * 97)
-            distinct.Add(pixels[i] | pixels[i + 1] << 8 | pixels[i + 2] << 16);
-        Assert.True(distinct.Count > 1, "screenshot is a single colour");
+            var pixels = host.ReadPixels(out int w, out int h);
+            Assert.Equal((Screen.Width, Screen.Height), (w, h));
+            var distinct = new HashSet<int>();
+            for (int i = 0; i < pixels.Length; i += 4 * 97)
+                distinct.Add(pixels[i] | pixels[i + 1] << 8 | pixels[i + 2] << 16);
+            Assert.True(distinct.Count > 50, "the lobby screen looks empty");
+        }
+        finally
+        {
+            Nebrix.Desktop.Program.Stop();
+            Game.Tests.Screens.Login.LoginScreenOff.Off();
+        }
     }
 }
