@@ -3,6 +3,8 @@ using System.Globalization;
 using msg;
 using Net;
 
+using Game.Tests.Net;
+
 namespace Nebrix.Bench.Net;
 
 /// <summary>
