@@ -68,6 +68,29 @@ public class LobbyFeatureTests : LobbyFixture
         Assert.True(opened(UI.UINebrixAreana));
         Assert.Equal(7, SaveDataManager.Instance.Get_n_kv(SaveDataManager.Type.nAreanaID, 0));
         Assert.False(Shown(redPoint(main, "btnNebrixAreana")));
+
+        // Later shows keep the mark away until the server names another arena.
+        foreach (var (id, marked) in new[] { (7, false), (8, true) })
+        {
+            Mgr_.HideUI(UI.UINebrixAreana, null);
+            Mgr_.HideUI(UI.UIMain, null);
+            Host.Run(1f);
+            DataNebrixAreanaInfo.Instance.Set(new NebrixAreanaInfo { id = id });
+            main = ShowAndSettle<UIMain>(UI.UIMain);
+            Assert.Equal(marked, Shown(redPoint(main, "btnNebrixAreana")));
+        }
+    }
+
+    [Fact]
+    public void The_close_button_asks_before_quitting()
+    {
+        var main = showLobby();
+        Click(main.Transform.Find("btnClose")!);
+        Assert.True(opened(UI.DlgCommon));
+        var param = DlgCommonHelper.Instance.m_param;
+        Assert.Equal(LanLogic.Instance.Get("tips_quite_game"), param.m_desc);
+        Assert.Equal(2, param.m_btnCount);
+        Assert.NotNull(param.m_cbRight);
     }
 
     [Fact]
