@@ -21,6 +21,8 @@ public partial class UIMain
         ("btnTexas", "ui_texas", UI.UISelectTexas),
     };
 
+    bool m_subscribed;
+
     Transform? btn(string name) => m_trArea?.Find("btns/" + name);
 
     Transform? redPoint(string name) => btn(name)?.Find("p/redPoint");
@@ -32,9 +34,14 @@ public partial class UIMain
     {
         bind(Transform.Find("btnClose"), onClickClose);
         showNewArena();
-        UserEventManager.Instance.AddHandler(UserEventType.dataNebrixInfo, onDataNebrixInfo, SceneObject);
-        UserEventManager.Instance.AddHandler(UserEventType.dataAnnouncement, onDataAnnouncement, SceneObject);
-        UserEventManager.Instance.AddHandler(UserEventType.dataRedpoint, onDataRedpoint, SceneObject);
+        // The kept lobby is shown again after every level: one subscription each, not one per show.
+        if (!m_subscribed)
+        {
+            m_subscribed = true;
+            UserEventManager.Instance.AddHandler(UserEventType.dataNebrixInfo, onDataNebrixInfo, SceneObject);
+            UserEventManager.Instance.AddHandler(UserEventType.dataAnnouncement, onDataAnnouncement, SceneObject);
+            UserEventManager.Instance.AddHandler(UserEventType.dataRedpoint, onDataRedpoint, SceneObject);
+        }
         onDataNebrixInfo(null);
         onDataAnnouncement(null);
         onDataRedpoint(null);

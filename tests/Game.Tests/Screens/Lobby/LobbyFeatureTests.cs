@@ -119,6 +119,15 @@ public class LobbyFeatureTests : LobbyFixture
         DataNebrixInfo.Instance.Update(new NebrixInfo { nNextLevel = 5, lastRewardTime = UnixNow - period / 2 - 1 });
         Assert.True(Shown(redPoint(main, "btnGrow")));
         Assert.Equal("1", TextOf(redPoint(main, "btnGrow")!.Find("text")));
+
+        // Showing the kept lobby again does not subscribe it again.
+        int handlers = UserEventManager.Instance.HandlerCount(UserEventType.dataRedpoint);
+        Mgr_.HideUI(UI.UIMain, null);
+        Host.Run(1f);
+        ShowAndSettle<UIMain>(UI.UIMain);
+        Assert.Equal(handlers, UserEventManager.Instance.HandlerCount(UserEventType.dataRedpoint));
+        DataRedpoint.Instance.Update(new RedPoint { email = 4 });
+        Assert.Equal("4", TextOf(redPoint(main, "btnEmail")!.Find("text")));
     }
 
     [Fact]
