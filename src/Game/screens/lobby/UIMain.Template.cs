@@ -28,6 +28,10 @@ public partial class UIMain
         levelNode(templates, "item_blue1", s_blue);
 
         quickBar(levels);
+        bottomBar(area);
+        var close = UIKit.IconButton(root, "btnClose", "icon_close", 64f).SceneObject.RectTransform!;
+        close.AnchorMin = close.AnchorMax = new Vector2(0, 1);
+        close.AnchoredPosition = new Vector2(50, -170);
         ScreenTemplates.AddShowHide(root.SceneObject);
         root.SceneObject.AddComponent<UIMain>();
         return root.SceneObject;
@@ -105,5 +109,41 @@ public partial class UIMain
         UIKit.Text("label", panel, new Vector2(350, 40), "", UITheme.FontSmall, TextAnchor.MiddleCenter).Transform.LocalPosition = new Vector3(0, 70, 0);
         UIKit.InputField(panel, "InputField", new Vector2(300, 60), "", false, new Vector2(0, 5));
         UIKit.Button(panel, "btnGreen", "", new Vector2(200, 60), KitButtonStyle.Success, new Vector2(0, -72));
+    }
+
+    static readonly string[] s_bottomIcons = { "icon_tree", "icon_notice", "icon_mail", "icon_feedback", "icon_rank", "icon_gift", "icon_calendar", "icon_cards" };
+
+    // The feature buttons along the bottom: each an icon "p/icon", a caption "p/text" and a red point "p/redPoint"
+    // with its count "text"; the arena button also carries the lock mark "p/lock".
+    static void bottomBar(Transform area)
+    {
+        var btns = UIKit.Node("btns", area, new Vector2(750, 130));
+        btns.AnchorMin = new Vector2(0, 0); btns.AnchorMax = new Vector2(1, 0); btns.Pivot = new Vector2(0.5f, 0);
+        btns.SizeDelta = new Vector2(0, 130); btns.AnchoredPosition = Vector2.Zero;
+        UIKit.AddImage(btns, null, new Color(0.03f, 0.05f, 0.14f, 0.92f));
+        int n = s_bottomButtons.Length;
+        const float step = 92f;
+        for (int i = 0; i < n; i++)
+        {
+            var b = UIKit.Button(btns, s_bottomButtons[i].name, "", new Vector2(86, 110), KitButtonStyle.Neutral, new Vector2((i - (n - 1) / 2f) * step, 0));
+            var p = b.Transform.Find("p")!;
+            var text = p.Find("text")!.SceneObject.RectTransform!;
+            text.AnchorMin = new Vector2(0, 0); text.AnchorMax = new Vector2(1, 0); text.Pivot = new Vector2(0.5f, 0);
+            text.SizeDelta = new Vector2(0, 30); text.AnchoredPosition = new Vector2(0, 6);
+            text.SceneObject.GetComponent<Text>()!.FontSize = 14;
+            var icon = UIKit.Image("icon", p, new Vector2(56, 56), s_bottomIcons[i], UITheme.Text, new Vector2(0, 16));
+            icon.RaycastTarget = false;
+            if (s_bottomButtons[i].name == "btnNebrixAreana")
+            {
+                var lockImg = UIKit.Image("lock", p, new Vector2(40, 40), "icon_lock", UITheme.Text, new Vector2(26, 26));
+                lockImg.RaycastTarget = false;
+                lockImg.SceneObject.SetActive(false);
+            }
+            var rp = UIKit.Image("redPoint", p, new Vector2(34, 34), "redpoint", UITheme.Danger, new Vector2(32, 40));
+            rp.RaycastTarget = false;
+            if (rp.Sprite != null) rp.Color = Color.White;
+            UIKit.FillText("text", rp.RectTransform!, "", 16, TextAnchor.MiddleCenter, UITheme.Text);
+            rp.SceneObject.SetActive(false);
+        }
     }
 }

@@ -63,6 +63,7 @@ public partial class UIMain : UIBase
     public override void OnBeforeShow()
     {
         findNodes();
+        showFeatures();
         m_nSelectedLevel = -1;
         m_oldV = -1;
         if (!SceneObjectPool.Instance.HasKey("pool_" + s_templates[0])) createPools();

@@ -20,6 +20,9 @@ public abstract class LobbyFixture : ShooterFixture
         global::Tools.Time.s_utcNow = () => Now;
         global::Tools.Time.s_zone = TimeZoneInfo.Utc;
         FontLibrary.Default = Font.CreateFixed("fixed", 0.5f);
+        // Signed in today: the lobby's dialogs after login stay shut unless a test wants them.
+        var today = FeatureFx.LocalToday();
+        DataSigninInfo.Instance.Set(new SigninInfo { year = today.Year, month = today.Month, day = today.Day });
     }
 
     public override void Dispose()
@@ -33,6 +36,10 @@ public abstract class LobbyFixture : ShooterFixture
         DataFortune.ResetForTests();
         DataPlayerInfo.ResetForTests();
         DataNebrixInfo.ResetForTests();
+        DataRedpoint.ResetForTests();
+        DataAnnouncement.ResetForTests();
+        DataSigninInfo.ResetForTests();
+        DataNebrixAreanaInfo.ResetForTests();
         Singleton<DlgCommonHelper>.ResetForTests();
         Singleton<PlayerLogic>.ResetForTests();
         global::Tools.Time.ResetForTests();

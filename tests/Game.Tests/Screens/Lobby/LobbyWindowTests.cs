@@ -22,6 +22,10 @@ public class LobbyWindowTests : AppFixture
         DataFortune.Instance.Set(new msg.Fortune { nCoin = 128500, nEnergy = 30 });
         DataPlayerInfo.Instance.Set(new msg.PlayerInfo { strNickname = "Vega", nHeadType = 3 });
         DataNebrixInfo.Instance.Set(new msg.NebrixInfo { nNextLevel = 2, allMaxScore = new List<int> { 320, 180 } });
+        // Signed in today with nothing unread: no dialog opens over the map after this login.
+        DataAnnouncement.ResetForTests();
+        var today = FeatureFx.LocalToday();
+        DataSigninInfo.Instance.Set(new msg.SigninInfo { year = today.Year, month = today.Month, day = today.Day });
         UIManager.Instance.ShowUI(UI.UITop, null, null);
         UIManager.Instance.ShowUI(UI.UIMain, null, null);
         host.RunFrames(120, 1f / 60f);
