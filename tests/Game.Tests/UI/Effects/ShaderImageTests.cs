@@ -125,4 +125,38 @@ public class ShaderImageTests
         o.AddComponent<AddWithImage>(); o.AddComponent<UISweepLight>();
         _host.Frame(2);
     }
+
+    [Fact]
+    public void A_ui_model_draws_its_own_mesh_copy_through_the_canvas_on_every_render_and_never_the_renderer()
+    {
+        var o = new SceneObject("model", _canvas.Transform, rect: true);
+        var tex = new Texture("t", 2, 2);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Quad(100);
+        r.SharedMaterial = new Material("m") { MainTexture = tex };
+        var model = o.AddComponent<UIModel>();
+        Assert.NotSame(r.Mesh, model._mesh);
+        Assert.Same(tex, model.renderTextrue);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            model._mesh!.UV = new Vector2[4];   // changed elsewhere: the kept coordinates are written back
+            _host.Frame();
+            Assert.False(r.Enabled);
+            var cmds = _renderer.Last.Commands.Where(c => c.Source == o).ToList();
+            var cmd = Assert.Single(cmds);
+            Assert.Equal(DrawKind.Mesh, cmd.Kind);
+            Assert.Same(tex, cmd.Texture);
+            var p = (MeshPayload)cmd.Payload!;
+            Assert.Equal(6, p.IndexCount);
+            Assert.Equal(new Vector2(0, 1), p.UVs[0]);
+        }
+    }
+
+    [Fact]
+    public void A_ui_model_without_a_renderer_uses_the_white_texture()
+    {
+        var model = new SceneObject("m", _canvas.Transform, rect: true).AddComponent<UIModel>();
+        Assert.Same(Texture.White, model.renderTextrue);
+        _host.Frame();
+    }
 }
