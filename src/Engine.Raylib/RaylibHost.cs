@@ -25,8 +25,8 @@ public sealed class RaylibHost : Host, IDisposable
     /// <summary>Run once before the window closes.</summary>
     public static event Action<RaylibHost>? Closing;
 
-    public RaylibHost(string title, int screenWidth = Screen.DesignWidth, int screenHeight = Screen.DesignHeight, int? seed = null)
-        : base(new SystemClock(), seed)
+    public RaylibHost(string title, int screenWidth = Screen.DesignWidth, int screenHeight = Screen.DesignHeight, int? randomSeed = null)
+        : base(new SystemClock(), randomSeed)
     {
         Title = title;
         Screen.SetSize(screenWidth, screenHeight);

@@ -12,7 +12,7 @@ public sealed class SpritePassBench : IBenchmark
     public void Run()
     {
         const int sprites = 10_000, frames = 200;
-        var host = new HeadlessHost(seed: 4);
+        var host = new HeadlessHost(randomSeed: 4);
         var rec = new RecordingRenderer();
         host.Renderer = rec;
         var cam = new SceneObject("cam").AddComponent<Camera>();

@@ -49,7 +49,7 @@ public sealed class SpriteWindowBench : IBenchmark
         var mover = root.AddComponent<Mover>();
         mover.Items = new Transform[sprites];
         mover.Velocity = new Vector2[sprites];
-        Rand.Seed(9);
+        Rand.Reseed(9);
         for (int i = 0; i < sprites; i++)
         {
             var o = new SceneObject("b", root.Transform);

@@ -19,7 +19,7 @@ public sealed class TriggerBench : IBenchmark
     public void Run()
     {
         const int bullets = 10_000, steps = 1000, warm = 300;
-        var host = new HeadlessHost(seed: 3);
+        var host = new HeadlessHost(randomSeed: 3);
         host.World.LayerNames[8] = "2dPlayer";
         host.World.LayerNames[9] = "2dEnemyBullet";
         Physics2D.IgnoreLayerCollision(9, 9);

@@ -18,14 +18,14 @@ public abstract class Host
     public IClock Clock { get; }
     public IRenderer? Renderer { get; set; }
 
-    protected Host(IClock clock, int? seed)
+    protected Host(IClock clock, int? randomSeed)
     {
         Clock = clock;
         World = new World();
         World.Current = World;
         Time.Reset(clock);
         Input.Reset();
-        if (seed.HasValue) Rand.Seed(seed.Value);
+        if (randomSeed.HasValue) Rand.Reseed(randomSeed.Value);
     }
 
     /// <summary>Runs one frame of dt seconds of real time.</summary>
@@ -43,8 +43,8 @@ public sealed class HeadlessHost : Host
 {
     readonly ManualClock? _manual;
 
-    public HeadlessHost(int seed = 1, int screenWidth = Screen.DesignWidth, int screenHeight = Screen.DesignHeight, IClock? clock = null)
-        : base(clock ?? new ManualClock(), seed)
+    public HeadlessHost(int randomSeed = 1, int screenWidth = Screen.DesignWidth, int screenHeight = Screen.DesignHeight, IClock? clock = null)
+        : base(clock ?? new ManualClock(), randomSeed)
     {
         _manual = Clock as ManualClock;
         Screen.SetSize(screenWidth, screenHeight);

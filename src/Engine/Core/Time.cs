@@ -71,7 +71,7 @@ public static class Rand
 {
     static System.Random s_random = new();
 
-    public static void Seed(int seed) => s_random = new System.Random(seed);
+    public static void Reseed(int randomSeed) => s_random = new System.Random(randomSeed);
 
     /// <summary>Integer in [min, max); max itself when min >= max.</summary>
     public static int Range(int min, int max) => min >= max ? min : s_random.Next(min, max);

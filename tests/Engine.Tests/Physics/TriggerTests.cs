@@ -155,7 +155,7 @@ public class TriggerTests
     {
         // Enough colliders on both sides that the grid is used; compare with brute force over the shapes.
         var host = new HeadlessHost();
-        Rand.Seed(7);
+        Rand.Reseed(7);
         var left = new List<Collider2D>(); var right = new List<Collider2D>();
         int count = 0;
         var counter = new SceneObject("counter").AddComponent<Counter>();

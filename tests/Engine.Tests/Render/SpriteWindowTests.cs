@@ -47,7 +47,7 @@ public class SpriteWindowTests
         // A field of 3000 small sprites, the two atlases interleaved in the hierarchy, one sorting order each.
         var field = new SceneObject("field");
         var bs = bullets.Sprites.Values.ToArray(); var us = ui.Sprites.Values.ToArray();
-        Rand.Seed(5);
+        Rand.Reseed(5);
         for (int i = 0; i < 3000; i++)
         {
             var o = new SceneObject("s" + i, field.Transform);

@@ -204,9 +204,9 @@ public class ProtocolEncodingTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Random_envelopes_round_trip(int seed)
+    public void Random_envelopes_round_trip(int randomSeed)
     {
-        var random = new Random(seed);
+        var random = new Random(randomSeed);
         for (int i = 0; i < 200; i++)
         {
             foreach (var type in new[] { typeof(MsgC2S), typeof(MsgS2C), typeof(NotifyS2C) })

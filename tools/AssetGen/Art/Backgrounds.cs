@@ -39,7 +39,7 @@ public static class Backgrounds
         });
     }
 
-    static Canvas Space((string deep, string a, string b) hues, int seed, bool level, bool planet = false)
+    static Canvas Space((string deep, string a, string b) hues, int randomSeed, bool level, bool planet = false)
     {
         var cv = new Canvas(W, H);
         var deep = Rgba.Hex(hues.deep);
@@ -51,16 +51,16 @@ public static class Backgrounds
         cv.FillAll((x, y) =>
         {
             float u = x / 420f, v = y / 420f;
-            float n1 = Rng.Fbm(u + 3.1f, v + seed * 0.37f, seed, 5);
-            float n2 = Rng.Fbm(u * 1.7f + 9.2f, v * 1.7f, seed + 50, 4);
-            float band = 0.5f + 0.5f * MathF.Sin((x * 0.6f + y) / 520f + seed);
+            float n1 = Rng.Fbm(u + 3.1f, v + randomSeed * 0.37f, randomSeed, 5);
+            float n2 = Rng.Fbm(u * 1.7f + 9.2f, v * 1.7f, randomSeed + 50, 4);
+            float band = 0.5f + 0.5f * MathF.Sin((x * 0.6f + y) / 520f + randomSeed);
             float a = Math.Clamp((n1 - 0.42f) * 2.4f, 0f, 1f) * band;
             float b = Math.Clamp((n2 - 0.5f) * 2.6f, 0f, 1f) * (1 - band * 0.5f);
             var c = Rgba.Lerp(ca, cb, Math.Clamp(b * 1.4f, 0f, 1f));
             float alpha = Math.Clamp((a * 0.8f + b * 0.6f) * strength, 0f, 0.75f);
             return c.WithA(alpha);
         });
-        var rng = new Rng((uint)(seed * 7919 + 13));
+        var rng = new Rng((uint)(randomSeed * 7919 + 13));
         if (planet)
         {
             float px = W * 0.78f, py = H * 0.2f;

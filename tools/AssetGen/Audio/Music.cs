@@ -8,7 +8,7 @@ public sealed record Song(
     float Bpm,
     (int root, int[] chord)[] Bars,
     string Kick = "", string Snare = "", string Hat = "", string Bass = "", int ArpEvery = 0,
-    bool Pad = true, bool Melody = false, bool Swing = false, bool Stabs = false, float PadBright = 0.4f, int Seed = 1,
+    bool Pad = true, bool Melody = false, bool Swing = false, bool Stabs = false, float PadBright = 0.4f, int Variant = 1,
     float ArpIndex = 2.2f, float ArpRatio = 2f);
 
 public static class Music
@@ -20,23 +20,23 @@ public static class Music
 
     public static readonly Dictionary<string, Song> Songs = new()
     {
-        ["audio/loop/loading"] = new Song(64, [(A, Min), (F, Maj), (C, Maj), (G, Maj)], ArpEvery: 4, PadBright: 0.3f, Seed: 3, ArpIndex: 1.2f, ArpRatio: 3.5f),
+        ["audio/loop/loading"] = new Song(64, [(A, Min), (F, Maj), (C, Maj), (G, Maj)], ArpEvery: 4, PadBright: 0.3f, Variant: 3, ArpIndex: 1.2f, ArpRatio: 3.5f),
         ["audio/loop/lob_bg"] = new Song(112, [(C, Maj), (G, Maj), (A, Min), (F, Maj), (C, Maj), (G, Maj), (F, Maj), (G, Maj)],
-            Kick: "x.......x.......", Snare: "....x.......x...", Hat: "..x...x...x...x.", Bass: "x...x.o.x...x.o.", ArpEvery: 2, Melody: true, Seed: 5, ArpIndex: 1.5f),
+            Kick: "x.......x.......", Snare: "....x.......x...", Hat: "..x...x...x...x.", Bass: "x...x.o.x...x.o.", ArpEvery: 2, Melody: true, Variant: 5, ArpIndex: 1.5f),
         ["audio/loop/texas"] = new Song(96, [(D, Min7), (G, Dom7), (C, Maj7), (A, Min7), (D, Min7), (G, Dom7)],
-            Snare: "....x.......x...", Hat: "x..xx..xx..xx..x", Bass: "x...o...x...o...", Pad: false, Swing: true, Stabs: true, Melody: true, Seed: 7),
+            Snare: "....x.......x...", Hat: "x..xx..xx..xx..x", Bass: "x...o...x...o...", Pad: false, Swing: true, Stabs: true, Melody: true, Variant: 7),
         ["audio/loop/zdkp"] = new Song(104, [(F, Maj), (D, Min), (Bb, Maj), (C, Maj)],
-            Kick: "x.......x.......", Hat: "..x...x...x...x.", Bass: "x.....o.x.......", ArpEvery: 2, Melody: true, Seed: 9),
+            Kick: "x.......x.......", Hat: "..x...x...x...x.", Bass: "x.....o.x.......", ArpEvery: 2, Melody: true, Variant: 9),
         ["audio/loop/jdbp"] = new Song(100, [(G, Maj), (E, Min), (C, Maj), (D, Maj)],
-            Kick: "x.......x.......", Snare: "....x.......x...", Bass: "x...x...x...o...", ArpEvery: 4, Melody: true, Seed: 11, ArpRatio: 1f),
+            Kick: "x.......x.......", Snare: "....x.......x...", Bass: "x...x...x...o...", ArpEvery: 4, Melody: true, Variant: 11, ArpRatio: 1f),
         ["audio/game/nebrix/battle_1"] = new Song(140, [(A, Min), (F, Maj), (G, Maj), (E, Min), (A, Min), (F, Maj), (G, Maj), (E, Maj)],
-            Kick: "x...x...x...x...", Snare: "....x.......x...", Hat: "x.x.x.x.x.x.x.x.", Bass: "x.x.x.x.x.x.x.x.", ArpEvery: 1, PadBright: 0.6f, Melody: true, Seed: 13),
+            Kick: "x...x...x...x...", Snare: "....x.......x...", Hat: "x.x.x.x.x.x.x.x.", Bass: "x.x.x.x.x.x.x.x.", ArpEvery: 1, PadBright: 0.6f, Melody: true, Variant: 13),
         ["audio/game/nebrix/battle_2"] = new Song(150, [(D, Min), (Bb, Maj), (C, Maj), (A, Maj), (D, Min), (Bb, Maj), (C, Maj), (A, Min)],
-            Kick: "x..x..x...x..x..", Snare: "....x.......x..x", Hat: "xxxxxxxxxxxxxxxx", Bass: "xx.xx.xx.xx.x.x.", ArpEvery: 2, PadBright: 0.7f, Melody: true, Seed: 17, ArpRatio: 3f),
+            Kick: "x..x..x...x..x..", Snare: "....x.......x..x", Hat: "xxxxxxxxxxxxxxxx", Bass: "xx.xx.xx.xx.x.x.", ArpEvery: 2, PadBright: 0.7f, Melody: true, Variant: 17, ArpRatio: 3f),
         ["audio/game/nebrix/battle_3"] = new Song(132, [(E, Min), (C, Maj), (D, Maj), (B, Min), (E, Min), (C, Maj), (D, Maj), (B, Maj)],
-            Kick: "x.......x.x.....", Snare: "....x.......x...", Hat: "x.xxx.xxx.xxx.xx", Bass: "x..x..x.x..x..x.", ArpEvery: 1, PadBright: 0.5f, Melody: true, Seed: 19, ArpIndex: 3f),
+            Kick: "x.......x.x.....", Snare: "....x.......x...", Hat: "x.xxx.xxx.xxx.xx", Bass: "x..x..x.x..x..x.", ArpEvery: 1, PadBright: 0.5f, Melody: true, Variant: 19, ArpIndex: 3f),
         ["audio/game/nebrix/battle_4"] = new Song(160, [(C, Min), (Ab, Maj), (Bb, Maj), (G, Maj), (C, Min), (Ab, Maj), (Bb, Maj), (G, Dom7)],
-            Kick: "x...x...x...x.x.", Snare: "....x.......x...", Hat: "..x...x...x...x.", Bass: "xxxxxxxxxxxxxxxx", ArpEvery: 1, PadBright: 0.8f, Melody: true, Seed: 23, ArpRatio: 1.5f),
+            Kick: "x...x...x...x.x.", Snare: "....x.......x...", Hat: "..x...x...x...x.", Bass: "xxxxxxxxxxxxxxxx", ArpEvery: 1, PadBright: 0.8f, Melody: true, Variant: 23, ArpRatio: 1.5f),
     };
 
     public static float[] Render(Song s)
@@ -45,7 +45,7 @@ public static class Music
         int len = N(bar * s.Bars.Length);
         var dry = new float[len];
         var wet = new float[len];
-        var rng = new Rng((uint)(s.Seed * 7777 + 1));
+        var rng = new Rng((uint)(s.Variant * 7777 + 1));
         int StepAt(int b, int k)
         {
             float t = b * bar + k * step;

@@ -135,9 +135,9 @@ public sealed class Canvas
 }
 
 /// <summary>Deterministic noise and random numbers for the generators.</summary>
-public sealed class Rng(uint seed)
+public sealed class Rng(uint randomSeed)
 {
-    uint m_s = seed == 0 ? 0x9E3779B9u : seed;
+    uint m_s = randomSeed == 0 ? 0x9E3779B9u : randomSeed;
 
     public uint NextU()
     {
@@ -150,32 +150,32 @@ public sealed class Rng(uint seed)
     public float Range(float a, float b) => a + (b - a) * Next();
     public int Int(int n) => (int)(NextU() % (uint)n);
 
-    static float Hash(int x, int y, int seed)
+    static float Hash(int x, int y, int randomSeed)
     {
-        uint h = (uint)(x * 374761393 + y * 668265263 + seed * 982451653);
+        uint h = (uint)(x * 374761393 + y * 668265263 + randomSeed * 982451653);
         h = (h ^ (h >> 13)) * 1274126177u;
         h ^= h >> 16;
         return (h & 0xFFFFFF) / 16777216f;
     }
 
     /// <summary>Smooth value noise in 0..1.</summary>
-    public static float ValueNoise(float x, float y, int seed)
+    public static float ValueNoise(float x, float y, int randomSeed)
     {
         int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
         float fx = x - xi, fy = y - yi;
         fx = fx * fx * (3 - 2 * fx);
         fy = fy * fy * (3 - 2 * fy);
-        float a = Hash(xi, yi, seed), b = Hash(xi + 1, yi, seed), c = Hash(xi, yi + 1, seed), d = Hash(xi + 1, yi + 1, seed);
+        float a = Hash(xi, yi, randomSeed), b = Hash(xi + 1, yi, randomSeed), c = Hash(xi, yi + 1, randomSeed), d = Hash(xi + 1, yi + 1, randomSeed);
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
     /// <summary>Fractal noise (octaves of value noise) in about 0..1.</summary>
-    public static float Fbm(float x, float y, int seed, int octaves = 5)
+    public static float Fbm(float x, float y, int randomSeed, int octaves = 5)
     {
         float sum = 0f, amp = 0.5f, norm = 0f;
         for (int i = 0; i < octaves; i++)
         {
-            sum += amp * ValueNoise(x, y, seed + i * 131);
+            sum += amp * ValueNoise(x, y, randomSeed + i * 131);
             norm += amp;
             x *= 2.03f; y *= 2.03f; amp *= 0.5f;
         }

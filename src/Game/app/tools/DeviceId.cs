@@ -11,8 +11,8 @@ internal static class DeviceId
     public static string Get()
     {
         if (s_id != null) return s_id;
-        string seed = Environment.MachineName + "|" + Environment.UserName;
-        s_id = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(seed)))[..32];
+        string randomSeed = Environment.MachineName + "|" + Environment.UserName;
+        s_id = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(randomSeed)))[..32];
         return s_id;
     }
 }

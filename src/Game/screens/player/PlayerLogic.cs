@@ -45,7 +45,7 @@ public class PlayerLogic : Singleton<PlayerLogic>
             m_guestid = saved;
             return m_guestid;
         }
-        Rand.Seed(Time.FrameCount);
+        Rand.Reseed(Time.FrameCount);
         var id = new System.Text.StringBuilder(s_now().ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < 4; i++) id.Append((char)('a' + Rand.Range(0, 25)));
         id.Append(suffix);

@@ -15,9 +15,9 @@ public class PickupTests : PlayFixture
     [InlineData(ItemBehaviour.ItemType.score, 160, 239, 10)]
     public void The_first_wave_of_each_kind_comes_in_its_window_with_its_count(ItemBehaviour.ItemType kind, int from, int to, int count)
     {
-        for (int seed = 0; seed < 20; seed++)
+        for (int randomSeed = 0; randomSeed < 20; randomSeed++)
         {
-            Rand.Seed(seed);
+            Rand.Reseed(randomSeed);
             Items.ResetTime();
             Assert.InRange(info(kind).m_nextCreateFrame, from, to);
         }

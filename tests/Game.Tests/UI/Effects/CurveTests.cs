@@ -63,9 +63,9 @@ public class CurveTests
         Assert.Equal(pts[14], pieces[6].m_pt_e);
     }
 
-    static (HeadlessHost host, LOGOWords words) Letters(int n, float cycle, int seed = 3)
+    static (HeadlessHost host, LOGOWords words) Letters(int n, float cycle, int randomSeed = 3)
     {
-        var host = new HeadlessHost(seed);
+        var host = new HeadlessHost(randomSeed);
         var camObj = new SceneObject("cam");
         var cam = camObj.AddComponent<Camera>();
         camObj.Transform.LocalPosition = new Vector3(0, 0, -10);

@@ -5,7 +5,7 @@ namespace Game.Tests.Effects;
 
 public class PointDecorationTests
 {
-    readonly HeadlessHost _host = new(seed: 7);
+    readonly HeadlessHost _host = new(randomSeed: 7);
 
     PointMesh_sphere Ball(int perUnit = 4)
     {
