@@ -1,50 +1,5 @@
-/// <summary>
-/// Places the pattern's one scrolling shape bullet when its object starts and steps it; its shots fire
-/// nothing, but the boss still plays its shoot animation on the schedule. Every pattern start makes a
-/// fresh object, which places a new shape.
-/// </summary>
-public class EmitterMazeComponent : EmitterComponent
+/// <summary>Places and steps the pattern's one scrolling maze bullet.</summary>
+public class EmitterMazeComponent : EmitterShapeComponent<BulletMazeComponent>
 {
-    public BulletMazeComponent? m_bullet;
-
-    bool m_placed;
-
-    protected override void Start() => place();
-
-    /// <summary>The shape bullet at the emitter with angle 0, handed to the pattern; once per object.</summary>
-    void place()
-    {
-        var pattern = m_nebrix;
-        if (m_placed || pattern == null) return;
-        m_placed = true;
-        var b = pattern.m_bulletFactory.Alloc();
-        m_bullet = b as BulletMazeComponent;
-        if (m_bullet == null)
-        {
-            // The pattern's bullet kind must be the shape kind; anything else goes straight back.
-            if (b != null)
-            {
-                Log.Error("maze emitter needs maze bullets " + pattern.GetDesc());
-                b.ReleaseSelf();
-            }
-            return;
-        }
-        m_bullet.Init(pattern, Transform.Position, 0);
-        pattern.AddBullets(new List<BulletComponent>(1) { m_bullet });
-    }
-
-    public override void OnFixUpdateCore()
-    {
-        // Placed before the first step even when the engine has not started the object yet.
-        if (!m_placed) place();
-        if (m_bullet.IsAlive() && m_bullet!.SceneObject.ActiveSelf) m_bullet.OnFixUpdate();
-    }
-
-    public override void EmitCore() { }
-
-    public override void ReleaseSelf()
-    {
-        m_nebrix = null;
-        SceneObject.Destroy(SceneObject);
-    }
+    protected override string KindName => "maze";
 }
