@@ -32,6 +32,14 @@ public abstract class AppFixture : IDisposable
         Singleton<LanLogic>.ResetForTests();
         Singleton<global::GameConfig.Manager>.ResetForTests();
         Singleton<SaveDataManager>.ResetForTests();
+        // Game state singletons: a bound account left by one test would change the store keys of the next.
+        Singleton<PlayerLogic>.ResetForTests();
+        Singleton<NebrixLogic>.ResetForTests();
+        Singleton<EmailLogic>.ResetForTests();
+        Singleton<TexasLogic>.ResetForTests();
+        Singleton<ProfileManager>.ResetForTests();
+        Singleton<TellPlayerMark>.ResetForTests();
+        Singleton<DlgCommonHelper>.ResetForTests();
         EventManager.Instance = null;
     }
 
