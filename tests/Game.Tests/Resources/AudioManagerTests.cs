@@ -39,9 +39,11 @@ public class AudioManagerTests : ResourceFixture
         Assert.Equal("music volume 0.20", _device.Calls[^1]);
         Assert.Equal(0.3f, _audio.soundPlayers[0]!.volume, 4);
         Assert.Equal(0.3f, _audio.soundPlayers[1]!.volume, 4);
+        // Volume keys carry the bound account in front, as the store names them.
+        string account = PlayerLogic.Instance.m_bindID ?? "";
         var disk = new PrefStore(Path.Combine(Writable, "prefs.json"));
-        Assert.Equal(40, disk.GetInt("volume_bgm"));
-        Assert.Equal(30, disk.GetInt("volume_sound"));
+        Assert.Equal(40, disk.GetInt(account + "volume_bgm"));
+        Assert.Equal(30, disk.GetInt(account + "volume_sound"));
         Singleton<SaveDataManager>.ResetForTests();
         SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(Writable, "prefs.json"));
         Assert.Equal(40, _audio.GetBGM_volume());
