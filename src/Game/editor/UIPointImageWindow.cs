@@ -45,9 +45,10 @@ public partial class UIPointImageWindow : EditorScreen
     /// <summary>A type button: the kind named like the button; an unknown name is logged and picks line.</summary>
     public void onClickType(string name)
     {
-        if (Enum.TryParse<supportType>(name, false, out var type) && Enum.IsDefined(type) && !int.TryParse(name, out _))
+        // Member names only: no numbers, no other letter case, no lists of names.
+        if (Array.IndexOf(Enum.GetNames<supportType>(), name) >= 0)
         {
-            m_supportType = type;
+            m_supportType = Enum.Parse<supportType>(name);
             return;
         }
         Log.Error("onclick supporttype " + name);

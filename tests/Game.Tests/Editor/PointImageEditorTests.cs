@@ -192,6 +192,7 @@ public sealed class PointImageEditorTests : EditorFixture
     [InlineData("square", UIPointImageWindow.supportType.line, true)]
     [InlineData("1", UIPointImageWindow.supportType.line, true)]
     [InlineData("Circle", UIPointImageWindow.supportType.line, true)]
+    [InlineData("line, circle", UIPointImageWindow.supportType.line, true)]
     public void A_type_button_picks_the_kind_named_like_it_and_an_unknown_name_logs_and_picks_line(
         string name, UIPointImageWindow.supportType expected, bool logged)
     {
