@@ -23,15 +23,4 @@ public static class EditorScreenTemplates
         for (int i = 0; i < items.Length; i++)
             UIKit.Button(node, items[i].name, items[i].caption, new Vector2(124, 66), items[i].style, new Vector2(-66 + 132 * i, 0));
     }
-
-    /// <summary>A row of small buttons named as given, from the left of a node of the width.</summary>
-    public static RectTransform ButtonRow(RectTransform area, string name, Vector2 position, float width, params string[] buttons)
-    {
-        var node = UIKit.Node(name, area, new Vector2(width, 70), position);
-        float w = 112, gap = 8;
-        float x0 = -width / 2 + w / 2;
-        for (int i = 0; i < buttons.Length; i++)
-            UIKit.Button(node, buttons[i], buttons[i], new Vector2(w, 60), KitButtonStyle.Neutral, new Vector2(x0 + (w + gap) * i, 0));
-        return node;
-    }
 }

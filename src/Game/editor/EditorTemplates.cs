@@ -2,7 +2,7 @@ using System.Numerics;
 
 /// <summary>
 /// Builders of the editors' scene objects, placed in the shooter room when an editor mode is on. Lines and
-/// markers use plain pieces of the "ui" atlas; bullets the "bullet" atlas.
+/// markers use plain sprites of the "ui" atlas; bullets the "bullet" atlas.
 /// </summary>
 public static class EditorTemplates
 {
