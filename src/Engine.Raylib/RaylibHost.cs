@@ -103,6 +103,7 @@ public sealed class RaylibHost : Host, IDisposable
             f.Text.Append(char.ConvertFromUtf32(ch));
         AddKey(f, KeyboardKey.Backspace, Key.Backspace);
         AddKey(f, KeyboardKey.Delete, Key.Delete);
+        AddKey(f, KeyboardKey.Insert, Key.Insert);
         AddKey(f, KeyboardKey.Enter, Key.Enter);
         AddKey(f, KeyboardKey.KpEnter, Key.Enter);
         AddKey(f, KeyboardKey.Left, Key.Left);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Nebrix.Engine;
 
-public enum Key { None, Backspace, Delete, Enter, Left, Right, Up, Down, Home, End, Tab, Escape, Paste, Copy, SelectAll }
+public enum Key { None, Backspace, Delete, Enter, Left, Right, Up, Down, Home, End, Tab, Escape, Paste, Copy, SelectAll, Insert }
 
 /// <summary>
 /// This frame's input: one pointer (the mouse or a finger) in screen points with the origin bottom-left,

@@ -60,6 +60,7 @@ public static partial class Helper
             run(callback, "JumpToNebrix");
             NebrixLogic.Instance.EnterRoom();
             NebrixCoord.OnScreenChange();
+            EditorWindows.s_open(GameSetting.Instance?.m_editorWindow ?? EditWindow.none);
             if ((GameSetting.Instance?.m_editorWindow ?? EditWindow.none) != EditWindow.none)
                 UIManager.Instance.HideUI(UI.UILogin, null);
             else

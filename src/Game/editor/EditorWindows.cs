@@ -1,0 +1,23 @@
+/// <summary>Puts the editor of the settings' editor mode into the shooter room and opens its screen.</summary>
+public static class EditorWindows
+{
+    /// <summary>For the maze and point-image modes: the window under the room (else the 2D game root) and its screen; other modes do nothing.</summary>
+    public static SceneObject? s_open(EditWindow mode)
+    {
+        string path;
+        UI screen;
+        switch (mode)
+        {
+            case EditWindow.mazeWindow: path = EditorTemplates.MazeWindowPath; screen = UI.UIMazeWindow; break;
+            case EditWindow.pointImageWindow: path = EditorTemplates.PointImageWindowPath; screen = UI.UIPointImageWindow; break;
+            default: return null;
+        }
+        var room = GameNebrix.Instance;
+        var parent = room.IsAlive() ? room!.Transform : APP.Instance.IsAlive() ? APP.Instance!.m_trGame2D : null;
+        var window = ResourceManager.Instance.LoadPrefab(path, parent, true);
+        if (window == null) return null;
+        window.SetActive(true);
+        UIManager.Instance.ShowUI(screen, null, null);
+        return window;
+    }
+}
