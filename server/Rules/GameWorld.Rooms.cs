@@ -13,6 +13,8 @@ internal sealed class Seat
     public required TexasPlayer Player;
     /// <summary>Chips the player held on sitting down: only what is above them goes back into coins on leaving.</summary>
     public int ChipsAtSeating;
+    /// <summary>The chip count last written to the player's record from the table.</summary>
+    public int SyncedChips;
     /// <summary>Coins turned into chips at this table (buy-ins at the start of hands).</summary>
     public long CoinsBoughtIn;
 }
@@ -49,7 +51,7 @@ internal sealed partial class GameWorld
             if (table == null) tables.Add(table = newTable(room));
             var player = new TexasPlayer { Pid = p.Pid, Robot = false, Info = playerInfo(p), Stack = p.ItemCount(House.ItemChip) };
             table.Game.Sit(player, now);
-            seat = new Seat { RoomId = room.id, Table = table, Player = player, ChipsAtSeating = player.Stack };
+            seat = new Seat { RoomId = room.id, Table = table, Player = player, ChipsAtSeating = player.Stack, SyncedChips = player.Stack };
             _seats[p.Pid] = seat;
             // A seating counts as one hand played for the missions.
             p.TexasPlays++;

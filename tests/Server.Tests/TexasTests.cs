@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using msg;
 using Nebrix.Server.Rules;
 
@@ -360,6 +361,61 @@ public sealed class TexasTests
         server.Advance(TimeSpan.FromSeconds(30));
         await Task.Delay(300);
         Assert.DoesNotContain(b.PendingNotifies, n => n.allMsg.allTexasNtf.Any(e => e.beginRound != null));
+    }
+
+    [Fact]
+    public async Task A_player_who_comes_back_during_the_hand_gets_the_table_the_own_cards_and_the_turn()
+    {
+        await using var server = await StartAsync("AH KH AD KD 2C 7S 9D JC 3H");
+        var (a, b) = await HeadsUpAsync(server);
+        await using var db = b;
+        await TurnAsync(a, a.Pid);
+        await a.DisposeAsync();
+
+        var (again, login) = await RawClient.LoginAsync(server.Port, "acc_a");
+        await using var da = again;
+        Assert.True(login.allMsg.loginS2C!.needReEnter);
+        Assert.Equal("", (await again.RequestAsync(IDMsg.enterRoom, Room1)).head.ErrDesc);
+        var back = await TurnAsync(again, again.Pid);
+        Assert.Equal(new[] { again.Pid, b.Pid }, back[0].enterTable!.allPID);
+        Assert.NotNull(back[1].beginRound);
+        var deal = back[2].distCard!;
+        Assert.Equal("0:1 1:1", Show(deal.allPlayerCard.Single(p => p.PID == again.Pid).cInfo));
+        Assert.Empty(deal.allPlayerCard.Single(p => p.PID == b.Pid).cInfo);
+        // The others are not sent a table entry in the middle of the hand.
+        Assert.DoesNotContain(b.PendingNotifies, n => n.allMsg.allTexasNtf.Any(e => e.enterTable != null));
+
+        await CmdAsync(again, Bet(again, 10));
+        Assert.Equal(again.Pid, (await TurnAsync(b, b.Pid)).Single(e => e.bet != null).bet!.PID);
+    }
+
+    [Fact]
+    public async Task Chips_that_come_by_mail_while_seated_join_the_stack_and_go_back_into_coins_on_leaving()
+    {
+        await using var server = await StartAsync(deck: null);
+        var (first, _) = await RawClient.LoginAsync(server.Port, "acc_mail");
+        await first.DisposeAsync();
+        await server.Handle.StopAsync();
+        var world = JsonNode.Parse(File.ReadAllText(server.Handle.PlayersFile))!;
+        world["Players"]![0]!["Mails"]!.AsArray().Add(new JsonObject
+        {
+            ["Id"] = "chips",
+            ["Title"] = "Chips",
+            ["Items"] = new JsonArray(new JsonObject { ["Id"] = "item_chip", ["Count"] = 500 }),
+        });
+        File.WriteAllText(server.Handle.PlayersFile, world.ToJsonString());
+        await server.RestartAsync();
+
+        var (c, login) = await RawClient.LoginAsync(server.Port, "acc_mail");
+        await using var d = c;
+        int coins = login.allMsg.fortune!.nCoin;
+        Assert.Equal("", (await c.RequestAsync(IDMsg.enterRoom, Room1)).head.ErrDesc);
+        var mail = await c.RequestAsync(IDMsg.getOneEmail, new AllMsgC2S { getOneEmail = new GetOneEmail { id = "chips" } });
+        Assert.Equal(500, mail.allMsg.item!.allItem.Single(i => i.strID == "item_chip").count);
+        await Task.Delay(200); // a few dealer ticks
+
+        var left = await c.RequestAsync(IDMsg.leaveRoom, Room1);
+        Assert.Equal(coins + 500, left.allMsg.fortune!.nCoin);
     }
 
     [Fact]

@@ -70,11 +70,7 @@ internal sealed partial class GameWorld
     {
         var game = table.Game;
         foreach (var h in game.Humans)
-        {
-            if (!_byPid.TryGetValue(h.Pid, out var rec) || rec.ItemCount(House.ItemChip) == h.Stack) continue;
-            rec.Items[House.ItemChip] = h.Stack;
-            changed();
-        }
+            if (seatOf(h.Pid) is { } seat && _byPid.TryGetValue(h.Pid, out var rec)) syncChips(seat, rec);
         foreach (var gone in game.ForcedOut) forceOut(gone.Pid, o, pushes);
         game.ForcedOut.Clear();
         foreach (var ev in game.Outbox)
@@ -97,6 +93,22 @@ internal sealed partial class GameWorld
             }
         }
         game.Outbox.Clear();
+    }
+
+    /// <summary>
+    /// Writes the stack at the table into the player's chip item. Chips that reached the item some other way
+    /// since the last write (a mail) join the stack instead of being overwritten.
+    /// </summary>
+    void syncChips(Seat seat, PlayerRecord rec)
+    {
+        int held = rec.ItemCount(House.ItemChip);
+        if (held != seat.SyncedChips) seat.Player.Stack = addClamped(seat.Player.Stack, (long)held - seat.SyncedChips);
+        if (held != seat.Player.Stack)
+        {
+            rec.Items[House.ItemChip] = seat.Player.Stack;
+            changed();
+        }
+        seat.SyncedChips = seat.Player.Stack;
     }
 
     /// <summary>A player who cannot pay the big blind, even after buying chips, is taken off the table.</summary>
@@ -124,8 +136,8 @@ internal sealed partial class GameWorld
     /// </summary>
     void cashOut(PlayerRecord p, Seat seat, Outcome? o, List<(IClient, IDMsg, AllMsgS2C)>? pushes = null)
     {
+        syncChips(seat, p);
         int stack = Math.Max(0, seat.Player.Stack);
-        p.Items[House.ItemChip] = stack;
         int price = _t.ItemPrice(House.ItemChip);
         int cash = Math.Max(0, stack - seat.ChipsAtSeating);
         if (price > 0 && cash > 0)
@@ -220,9 +232,11 @@ internal sealed partial class GameWorld
         public Item ItemOf(TexasPlayer p)
         {
             if (!world._byPid.TryGetValue(p.Pid, out var rec)) return new Item { PID = p.Pid };
-            // The stack at the table is the chip count.
-            rec.Items[House.ItemChip] = p.Stack;
-            return items(rec);
+            // The stack at the table is the chip count (written to the record by the next sync).
+            var item = items(rec);
+            foreach (var one in item.allItem)
+                if (one.strID == House.ItemChip) one.count = p.Stack;
+            return item;
         }
     }
 }
