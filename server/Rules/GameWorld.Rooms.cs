@@ -62,7 +62,7 @@ internal sealed partial class GameWorld
         }
         o.Body.roomInfo = new RoomInfo { strRoom = House.RoomTexas, nRoomId = room.id };
         o.Body.fortune = fortune(p);
-        o.Body.item = items(p);
+        o.Body.item = tableItems(p, seat.Player.Stack);
         var game = seat.Table.Game;
         if (game.InHand)
         {

@@ -419,6 +419,29 @@ public sealed class TexasTests
     }
 
     [Fact]
+    public async Task A_hand_cut_short_by_a_server_stop_costs_nobody_the_chips_bet_in_it()
+    {
+        await using var server = await StartAsync("AH KH AD KD 2C 7S 9D JC 3H");
+        var (a, b) = await HeadsUpAsync(server);
+        await TurnAsync(a, a.Pid);
+        await CmdAsync(a, Bet(a, 100));
+        await TurnAsync(b, b.Pid);
+        await a.DisposeAsync();
+        await b.DisposeAsync();
+        await server.RestartAsync();
+
+        // The chips bought in stay; the bets of the unfinished hand are back.
+        foreach (string account in new[] { "acc_a", "acc_b" })
+        {
+            var (c, login) = await RawClient.LoginAsync(server.Port, account);
+            await using var d = c;
+            Assert.False(login.allMsg.loginS2C!.needReEnter);
+            Assert.Equal(1000, login.allMsg.item!.allItem.Single(i => i.strID == "item_chip").count);
+            Assert.Equal(2000, login.allMsg.fortune!.nCoin);
+        }
+    }
+
+    [Fact]
     public async Task A_lone_player_plays_against_robots_that_join_and_act_after_their_pause()
     {
         await using var server = await StartAsync(deck: null, robots: 2);

@@ -85,7 +85,7 @@ internal sealed partial class GameWorld
                 if (!seatEvent)
                 {
                     // The client reads its own chips from its item record: every hand event brings it along.
-                    body.item = items(rec);
+                    body.item = tableItems(rec, h.Stack);
                     body.fortune = fortune(rec);
                 }
                 if (o != null) o.Notices.Add((c, IDMsg.texasNtf, body));
@@ -96,19 +96,31 @@ internal sealed partial class GameWorld
     }
 
     /// <summary>
-    /// Writes the stack at the table into the player's chip item. Chips that reached the item some other way
+    /// Writes the player's chips into the chip item: the stack, plus what the player has bet in a hand not yet
+    /// settled, so a hand cut short by a server stop costs nothing. Chips that reached the item some other way
     /// since the last write (a mail) join the stack instead of being overwritten.
     /// </summary>
     void syncChips(Seat seat, PlayerRecord rec)
     {
         int held = rec.ItemCount(House.ItemChip);
         if (held != seat.SyncedChips) seat.Player.Stack = addClamped(seat.Player.Stack, (long)held - seat.SyncedChips);
-        if (held != seat.Player.Stack)
+        var pl = seat.Player;
+        int stored = addClamped(pl.Stack, seat.Table.Game.Phase == TablePhase.Betting && pl.InHand && !pl.Left ? pl.TotalBet : 0);
+        if (held != stored)
         {
-            rec.Items[House.ItemChip] = seat.Player.Stack;
+            rec.Items[House.ItemChip] = stored;
             changed();
         }
-        seat.SyncedChips = seat.Player.Stack;
+        seat.SyncedChips = stored;
+    }
+
+    /// <summary>The player's item record with the chips at the table (the client's own chips).</summary>
+    static Item tableItems(PlayerRecord rec, int stack)
+    {
+        var item = items(rec);
+        foreach (var one in item.allItem)
+            if (one.strID == House.ItemChip) one.count = stack;
+        return item;
     }
 
     /// <summary>A player who cannot pay the big blind, even after buying chips, is taken off the table.</summary>
@@ -232,11 +244,7 @@ internal sealed partial class GameWorld
         public Item ItemOf(TexasPlayer p)
         {
             if (!world._byPid.TryGetValue(p.Pid, out var rec)) return new Item { PID = p.Pid };
-            // The stack at the table is the chip count (written to the record by the next sync).
-            var item = items(rec);
-            foreach (var one in item.allItem)
-                if (one.strID == House.ItemChip) one.count = p.Stack;
-            return item;
+            return tableItems(rec, p.Stack);
         }
     }
 }
