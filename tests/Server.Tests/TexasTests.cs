@@ -441,6 +441,32 @@ public sealed class TexasTests
         }
     }
 
+    [Theory]
+    // The robot (big blind) faces chips - 10 to call: it checks when free, calls up to four big blinds, folds to more.
+    [InlineData(10, "check")]
+    [InlineData(90, "call")]
+    [InlineData(110, "fold")]
+    public async Task A_robot_thinks_then_calls_small_bets_and_folds_to_large_ones(int chips, string expected)
+    {
+        await using var server = await StartAsync("AH KH AD KD 2C 7S 9D JC 3H", robots: 1);
+        var me = await SitAsync(server, "acc_me");
+        await using var d = me;
+        server.Advance(TimeSpan.FromSeconds(1));
+        await UntilAsync(me, e => e.enterTable?.allPID.Count == 2, "robot");
+        server.Advance(FirstHand);
+        await TurnAsync(me, me.Pid);
+        await CmdAsync(me, Bet(me, chips));
+        int robot = (await UntilAsync(me, e => e.nextTurn != null, "robot's turn")).Last().nextTurn!.PID;
+        Assert.NotEqual(me.Pid, robot);
+
+        server.Advance(TimeSpan.FromSeconds(1));
+        await Task.Delay(200);
+        Assert.DoesNotContain(me.PendingNotifies, n => n.allMsg.allTexasNtf.Any(e => e.bet != null || e.fold != null || e.check != null));
+        server.Advance(TimeSpan.FromSeconds(0.5));
+        var move = (await UntilAsync(me, e => e.bet != null || e.fold != null || e.check != null, "robot's move")).Last();
+        Assert.Equal(expected, move.fold != null ? "fold" : move.check != null ? "check" : move.bet!.strType);
+    }
+
     [Fact]
     public async Task A_lone_player_plays_against_robots_that_join_and_act_after_their_pause()
     {
