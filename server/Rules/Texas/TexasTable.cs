@@ -441,6 +441,10 @@ internal sealed class TexasTable
         p.Shown = true;
         emit(0, revealNtf(new[] { p }));
         emit(0, new TexasNtf { showCard = new TexasNtf_showCard { PID = p.Pid } });
+        // The deal resets everyone's own hand label; those already shown get it back by showing again (the
+        // others would lose their show-card panel with it, so they keep the two-card label).
+        foreach (var h in Players.Where(h => !h.Robot && !h.Left && h.Shown && h != p))
+            emit(h.Pid, new TexasNtf { showCard = new TexasNtf_showCard { PID = h.Pid } });
         return null;
     }
 
