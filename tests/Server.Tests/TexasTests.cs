@@ -441,6 +441,26 @@ public sealed class TexasTests
         }
     }
 
+    [Fact]
+    public async Task A_player_who_cannot_buy_the_big_blind_is_taken_off_the_table()
+    {
+        await using var server = await StartAsync(deck: null);
+        var a = await SitAsync(server, "acc_a");
+        var b = await SitAsync(server, "acc_b");
+        await using var da = a;
+        await using var db = b;
+        // All of a's coins go on arena plays while seated: nothing is left to buy chips with.
+        var spent = await a.RequestAsync(IDMsg.exchangeCoinToItem, new AllMsgC2S { exchangeCoinToItem = new ExchangeCoinToItem { itemID = "item_nebrixAreana", count = 15 } });
+        Assert.Equal(0, spent.allMsg.fortune!.nCoin);
+        server.Advance(FirstHand);
+
+        var forced = await a.NotifyAsync(IDMsg.ntfForceLeaveTable);
+        Assert.Equal("texas", forced!.allMsg.forceLeaveTable!.strRoomKind);
+        Assert.Equal(a.Pid, (await UntilAsync(b, e => e.leaveTable != null, "leave")).Last().leaveTable!.PID);
+        await CmdAsync(a, Check(a), "not seated");
+        Assert.False((await a.LoginAsync("acc_a")).allMsg.loginS2C!.needReEnter);
+    }
+
     [Theory]
     // The robot (big blind) faces chips - 10 to call: it checks when free, calls up to four big blinds, folds to more.
     [InlineData(10, "check")]
