@@ -65,6 +65,8 @@ internal sealed partial class GameWorld
     /// <summary>
     /// Sends what a table has to say: to the request's notifications (after its reply) or, from the ticker,
     /// to the push list. Chips are written back to the players' records first, so every body carries them.
+    /// A table's timed events fall due a robot's pause or a turn after the last move at the earliest, so they do
+    /// not overtake a move's notifications, which go out right after the move's reply.
     /// </summary>
     void flushTable(CardTable table, Outcome? o, List<(IClient, IDMsg, AllMsgS2C)>? pushes)
     {
