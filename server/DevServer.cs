@@ -29,7 +29,7 @@ public static class DevServer
         string dataFolder = options.ResolveDataFolder();
         Directory.CreateDirectory(dataFolder);
         var tables = Tables.Load(options.ResolveResources());
-        var world = new GameWorld(tables, new PlayerStore(dataFolder), options.Clock);
+        var world = new GameWorld(tables, new PlayerStore(dataFolder), options.Clock) { TexasOptions = options.Texas };
         var game = new GameServer(world, options);
         HttpEndpoints? https = null;
         try

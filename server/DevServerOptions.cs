@@ -40,6 +40,9 @@ public sealed class DevServerOptions
     /// <summary>Log every request and reply (development aid).</summary>
     public bool LogTraffic { get; set; }
 
+    /// <summary>The card tables' dealer: deck, pace and robots.</summary>
+    public TexasTableOptions Texas { get; set; } = new();
+
     /// <summary>Test hooks: override, delay or drop replies and record what was received; null: none.</summary>
     public ServerScript? Script { get; set; }
 

@@ -1,22 +1,30 @@
 using msg;
 using Nebrix.Engine;
+using Nebrix.Server.Rules.Texas;
 using Nebrix.Server.Store;
 
 namespace Nebrix.Server.Rules;
 
-/// <summary>A player's seat at a card table; kept in memory while the server runs.</summary>
+/// <summary>A human's seat at a card table; kept in memory while the server runs.</summary>
 internal sealed class Seat
 {
     public required int RoomId;
     public required CardTable Table;
-    public required int Pos;
+    public required TexasPlayer Player;
+    /// <summary>Chips the player held on sitting down: only what is above them goes back into coins on leaving.</summary>
+    public int ChipsAtSeating;
+    /// <summary>The chip count last written to the player's record from the table.</summary>
+    public int SyncedChips;
+    /// <summary>Coins turned into chips at this table (buy-ins at the start of hands).</summary>
+    public long CoinsBoughtIn;
 }
 
-/// <summary>One five-seat table of a card room. No hand is dealt: players are seated and see each other.</summary>
+/// <summary>One five-seat table of a card room, with its dealer.</summary>
 internal sealed class CardTable
 {
-    public readonly int[] Pids = new int[House.SeatsPerTable];
-    public bool Empty => Pids.All(p => p == 0);
+    public required TexasTable Game;
+    /// <summary>No human at the table (robots alone do not keep it).</summary>
+    public bool Empty => !Game.HasHumans;
 }
 
 internal sealed partial class GameWorld
@@ -33,18 +41,19 @@ internal sealed partial class GameWorld
         if (room == null) throw new Refused("no such room");
         var seat = seatOf(p.Pid);
         if (seat != null && seat.RoomId != req.nRoomId) throw new Refused(House.RoomTexas, (int)IDError.enterRoom_inOtherRoom);
+        var now = _clock();
         if (seat == null)
         {
             if (p.Coins < room.coinMin) throw new Refused("not enough coin for this room");
             if (room.coinMax >= 0 && p.Coins > room.coinMax) throw new Refused("too many coins for this room");
             if (!_rooms.TryGetValue(room.id, out var tables)) _rooms[room.id] = tables = new List<CardTable>();
-            var table = tables.FirstOrDefault(t => t.Pids.Contains(0));
-            if (table == null) tables.Add(table = new CardTable());
-            int pos = Array.IndexOf(table.Pids, 0);
-            table.Pids[pos] = p.Pid;
-            seat = new Seat { RoomId = room.id, Table = table, Pos = pos };
+            var table = tables.FirstOrDefault(t => t.Game.HasFreeSeat);
+            if (table == null) tables.Add(table = newTable(room));
+            var player = new TexasPlayer { Pid = p.Pid, Robot = false, Info = playerInfo(p), Stack = p.ItemCount(House.ItemChip) };
+            table.Game.Sit(player, now);
+            seat = new Seat { RoomId = room.id, Table = table, Player = player, ChipsAtSeating = player.Stack, SyncedChips = player.Stack };
             _seats[p.Pid] = seat;
-            // Without a dealer a seating counts as one hand played for the missions.
+            // A seating counts as one hand played for the missions.
             p.TexasPlays++;
             changed();
             var mission = new AllMsgS2C();
@@ -53,8 +62,23 @@ internal sealed partial class GameWorld
         }
         o.Body.roomInfo = new RoomInfo { strRoom = House.RoomTexas, nRoomId = room.id };
         o.Body.fortune = fortune(p);
-        o.Body.item = items(p);
-        broadcastTable(seat.Table, tableEntry(seat.Table), o);
+        o.Body.item = tableItems(p, seat.Player.Stack);
+        var game = seat.Table.Game;
+        if (game.InHand)
+        {
+            // A table entry makes the client drop the hand under way: during a hand only the player who comes
+            // in gets it, with what the hand has shown so far; the others get it when the hand ends.
+            var body = new AllMsgS2C();
+            body.allTexasNtf.Add(game.EntryNtf());
+            body.allTexasNtf.AddRange(game.CatchUp(p.Pid));
+            o.Notices.Add((client, IDMsg.texasNtf, body));
+        }
+        else
+        {
+            broadcastTable(seat.Table, game.EntryNtf(), o);
+        }
+        flushTable(seat.Table, o, null);
+        ensureTexasTicker();
     }
 
     void leaveRoom(PlayerRecord p, RoomInfo? req, Outcome o)
@@ -62,42 +86,35 @@ internal sealed partial class GameWorld
         var seat = seatOf(p.Pid);
         o.Body.roomInfo = new RoomInfo { strRoom = House.RoomTexas, nRoomId = seat?.RoomId ?? req?.nRoomId ?? 0 };
         if (seat == null) return;
-        seat.Table.Pids[seat.Pos] = 0;
         _seats.Remove(p.Pid);
+        seat.Table.Game.Leave(p.Pid, _clock());
+        cashOut(p, seat, o);
+        o.Body.fortune = fortune(p);
+        o.Body.item = items(p);
+        flushTable(seat.Table, o, null);
         if (seat.Table.Empty && _rooms.TryGetValue(seat.RoomId, out var tables)) tables.Remove(seat.Table);
-        var ntf = new TexasNtf { leaveTable = new TexasNtf_leaveTable { PID = p.Pid } };
-        broadcastTable(seat.Table, ntf, o);
     }
 
     void texasCmd(PlayerRecord p, TexasCmd? cmd, Outcome o)
     {
-        if (seatOf(p.Pid) == null) throw new Refused("not seated");
-        if (cmd == null || (cmd.bet == null && cmd.check == null && cmd.fold == null && cmd.showCard == null)) throw new Refused("no command");
+        var seat = seatOf(p.Pid);
+        if (seat == null) throw new Refused("not seated");
+        int parts = cmd == null ? 0 : (cmd.bet != null ? 1 : 0) + (cmd.check != null ? 1 : 0) + (cmd.fold != null ? 1 : 0) + (cmd.showCard != null ? 1 : 0);
+        if (cmd == null || parts == 0) throw new Refused("no command");
+        if (parts > 1) throw new Refused("one command at a time");
         if (cmd.bet != null && cmd.bet.nChip <= 0) throw new Refused("bad bet");
-        // No hand is dealt on this server: the command is acknowledged and changes nothing.
-        Log.Info("server: table command from player " + p.Pid + " acknowledged (no hand under way)");
-    }
-
-    TexasNtf tableEntry(CardTable table)
-    {
-        var e = new TexasNtf_enterTable();
-        for (int pos = 0; pos < table.Pids.Length; pos++)
-        {
-            if (table.Pids[pos] == 0 || !_byPid.TryGetValue(table.Pids[pos], out var x)) continue;
-            e.allPID.Add(x.Pid);
-            e.allPlayer.Add(playerInfo(x));
-            e.allFortune.Add(fortune(x));
-            e.allItem.Add(items(x));
-            e.allPos.Add(pos);
-        }
-        return new TexasNtf { enterTable = e };
+        int named = cmd.bet?.PID ?? cmd.check?.PID ?? cmd.fold?.PID ?? cmd.showCard?.PID ?? 0;
+        if (named != 0 && named != p.Pid) throw new Refused("not your player id");
+        string? refused = seat.Table.Game.Act(p.Pid, cmd, _clock());
+        if (refused != null) throw new Refused(refused);
+        flushTable(seat.Table, o, null);
     }
 
     void broadcastTable(CardTable table, TexasNtf ntf, Outcome o)
     {
-        foreach (int pid in table.Pids)
+        foreach (var h in table.Game.Humans)
         {
-            if (pid == 0 || !_online.TryGetValue(pid, out var c)) continue;
+            if (!_online.TryGetValue(h.Pid, out var c)) continue;
             var body = new AllMsgS2C();
             body.allTexasNtf.Add(ntf);
             o.Notices.Add((c, IDMsg.texasNtf, body));
