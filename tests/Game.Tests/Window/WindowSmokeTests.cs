@@ -21,15 +21,17 @@ public class WindowSmokeTests
         try
         {
             using var host = Nebrix.Desktop.Program.Start(unthrottled: true);
+            // Game time and real time both bound the wait: the curtain counts frames, the server answers in real time.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             int frames = 0;
-            while (frames < 3000 && !(UIManager.Instance.IsVisible(UI.UIMain) && UIManager.Instance.IsVisible(UI.UITop)))
+            while ((frames < 3000 || clock.Elapsed.TotalSeconds < 90) && !(UIManager.Instance.IsVisible(UI.UIMain) && UIManager.Instance.IsVisible(UI.UITop)))
             {
                 host.RunFrames(1, 1f / 60f);
                 frames++;
             }
             host.RunFrames(60, 1f / 60f);
             host.SaveScreenshot(Path.Combine(ScreenshotFolder, "smoke.png"));
-            Assert.True(UIManager.Instance.IsVisible(UI.UIMain), "the lobby did not open after " + frames + " frames");
+            Assert.True(UIManager.Instance.IsVisible(UI.UIMain), "the lobby did not open after " + frames + " frames, " + (int)clock.Elapsed.TotalSeconds + " s");
 
             var pixels = host.ReadPixels(out int w, out int h);
             Assert.Equal((Screen.Width, Screen.Height), (w, h));
