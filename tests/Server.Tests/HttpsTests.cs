@@ -98,4 +98,31 @@ public class HttpsTests
         await server.Handle.StopAsync();
         Assert.False(DevServer.IsPortInUse(port));
     }
+
+    [Fact]
+    public async Task Every_port_listens_on_the_loopback_address_only()
+    {
+        await using var server = await TestServer.StartAsync(https: true);
+        var outward = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+            .Where(n => n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up)
+            .SelectMany(n => n.GetIPProperties().UnicastAddresses)
+            .Select(a => a.Address)
+            .Where(a => !IPAddress.IsLoopback(a) && !a.IsIPv6LinkLocal)
+            .ToList();
+        foreach (int port in new[] { server.Handle.GamePort, server.Handle.FilePort, server.Handle.ConfigPort })
+        {
+            using (var local = new System.Net.Sockets.TcpClient())
+                await local.ConnectAsync(IPAddress.Loopback, port);
+            foreach (var address in outward)
+            {
+                using var remote = new System.Net.Sockets.TcpClient(address.AddressFamily);
+                using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                bool connected;
+                try { await remote.ConnectAsync(address, port, wait.Token); connected = true; }
+                catch (System.Net.Sockets.SocketException) { connected = false; }
+                catch (OperationCanceledException) { connected = false; }
+                Assert.False(connected, "port " + port + " answered on " + address);
+            }
+        }
+    }
 }

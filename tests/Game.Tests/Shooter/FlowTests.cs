@@ -160,18 +160,31 @@ public class FlowTests : ShooterFixture
     [Theory]
     [InlineData(50, "no nebrix_subLevels row level_50")]
     [InlineData(5, "no level file data/nebrix_level/level_5")]
-    public void A_level_that_cannot_load_does_not_start(int level, string error)
+    [InlineData(1, "no nebrix_levels row level_1", true)]
+    public void A_level_that_cannot_load_does_not_start(int level, string error, bool dropLevelRow = false)
     {
-        using var log = Log.Capture();
-        Logic.StartLevel(level, 0);
-        Assert.True(log.Contains(LogLevel.Error, error));
-        Assert.Empty(Countdowns());
-        Assert.Empty(Mgr.AllNebrix);
-        wait(8);
-        Assert.Equal(NebrixLogic.EStatus.levelPause, Logic.m_status);
-        Assert.False(Mgr.IsUpdating);
-        Logic.m_action = NebrixLogic.EAction.exit;
-        Assert.False(Logic.IsInRoom());
+        var rows = GameConfig.Manager.Instance.nebrix_levels;
+        string key = "level_" + level;
+        int at = rows.IndexOf(key);
+        rows.TryGetValue(key, out var row);
+        if (dropLevelRow) rows.Remove(key);
+        try
+        {
+            using var log = Log.Capture();
+            Logic.StartLevel(level, 0);
+            Assert.True(log.Contains(LogLevel.Error, error));
+            Assert.Empty(Countdowns());
+            Assert.Empty(Mgr.AllNebrix);
+            wait(8);
+            Assert.Equal(NebrixLogic.EStatus.levelPause, Logic.m_status);
+            Assert.False(Mgr.IsUpdating);
+            Logic.m_action = NebrixLogic.EAction.exit;
+            Assert.False(Logic.IsInRoom());
+        }
+        finally
+        {
+            if (dropLevelRow) rows.Insert(at, key, row!);
+        }
     }
 
     [Fact]
