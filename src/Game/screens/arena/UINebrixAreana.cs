@@ -25,33 +25,22 @@ public partial class UINebrixAreana : UIBase
     public Transform? m_multiTabs;
     internal int m_selectedTab = -1;
 
-    // Services of neighbouring screens, replaceable where those are not part of this build.
+    // Services of neighbouring screens, replaceable in tests.
     /// <summary>Enters the shooter in a mode and runs the callback once its display has loaded.</summary>
-    internal static Action<int, NebrixLogic.mode, Action?> s_jumpToNebrix = jumpToNebrix;
+    internal static Action<int, NebrixLogic.mode, Action?> s_jumpToNebrix = Helper.JumpToNebrix;
     /// <summary>Asks the player to buy energy; the callback runs once it was bought.</summary>
     internal static Action<bool, Action?> s_buyEnergy = (noEnergy, cb) => PlayerLogic.Instance.BuyEnergy(noEnergy, cb);
-    /// <summary>The top bar's energy-decrease routine (1.1 s).</summary>
-    internal static Func<IEnumerator> s_playDecEnergy = () => waitDec();
+    /// <summary>The top bar's energy-decrease routine (1.1 s); without a visible top bar the same wait.</summary>
+    internal static Func<IEnumerator> s_playDecEnergy = playDecEnergy;
     /// <summary>Shows the rules dialog with a title and a body.</summary>
     internal static Action<string, string> s_showHelp = (title, body) => DlgHelp.ShowSelf(title, body);
 
-    static IEnumerator waitDec()
+    static IEnumerator playDecEnergy()
     {
-        yield return new WaitForSeconds(DecTime);
-    }
-
-    static void jumpToNebrix(int level, NebrixLogic.mode mode, Action? cb)
-    {
-        var logic = NebrixLogic.Instance;
-        logic.m_mode = mode;
-        UIManager.Instance.ShowUI(UI.UINebrix, _ =>
-        {
-            UIManager.Instance.HideUI(UI.UIMain, null);
-            cb?.Invoke();
-            logic.EnterRoom();
-            NebrixCoord.OnScreenChange();
-            logic.StartLevel(level, 0);
-        }, null);
+        if (UIManager.Instance.GetUI(UI.UITop) is UITop top && UIManager.Instance.IsVisible(UI.UITop))
+            yield return top.StartCoroutine(top.PlayDecEnergy());
+        else
+            yield return new WaitForSeconds(DecTime);
     }
 
     Transform? m_current, m_record;

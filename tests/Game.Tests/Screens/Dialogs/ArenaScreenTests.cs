@@ -150,6 +150,32 @@ public class ArenaScreenTests : DialogFixture
         Assert.True(UntilHidden(UI.UINebrixAreana));
     }
 
+    [Fact]
+    public void Start_through_the_real_navigation_enters_the_shooter_in_arena_mode()
+    {
+        UINebrixAreana.s_jumpToNebrix = m_jump;
+        int before = APP.s_subScene;
+        try
+        {
+            Hold(1, new NebrixAreanaInfo { levelID = 1 });
+            var ui = Open();
+            Answer(IDMsg.nebrixAreanaReq);
+            Click(Current(ui).Find("play/btnStart")!);
+            Answer(IDMsg.nebrixAreanaBegin);
+            Host.Run(1.5f);
+            Assert.True(UntilHidden(UI.UINebrixAreana));
+            Assert.Equal(Consts.SubScene_nebrix, APP.s_subScene);
+            Assert.Equal(NebrixLogic.mode.areana, NebrixLogic.Instance.m_mode);
+            Assert.True(NebrixLogic.Instance.IsInRoom());
+            Assert.Equal(1, NebrixLogic.Instance.m_nLevelID);
+        }
+        finally
+        {
+            NebrixLogic.Instance.LeaveRoom();
+            APP.s_subScene = before;
+        }
+    }
+
     public static TheoryData<int, int, string> Purchases => new()
     {
         // coins, energy, what follows the confirm
