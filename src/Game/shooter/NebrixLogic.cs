@@ -48,7 +48,7 @@ public partial class NebrixLogic : Singleton<NebrixLogic>
     bool m_userPaused;
     EStatus m_statusBeforePause;
 
-    /// <summary>Stand-in seams: the countdown widget and the lobby jump the handlers call.</summary>
+    /// <summary>The countdown widget and the lobby jump the handlers call; tests replace them.</summary>
     internal Action<int, Action> m_showCountdown = (n, cb) => WidgetCountdown.s_show(n, cb);
     internal Action m_jumpToMain = () => Helper.JumpToMain(null);
 
