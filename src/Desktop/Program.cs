@@ -22,7 +22,8 @@ public static class Program
     {
         Log.ToFile = true;
         if (startDevServer) StartDevServerIfWanted();
-        var host = new RaylibHost(GameName) { Unthrottled = unthrottled };
+        // The game draws its own diagnostics; the host's bare frame counter stays off.
+        var host = new RaylibHost(GameName) { Unthrottled = unthrottled, ShowFrameRate = false };
         host.Open();
         GameScene.Build();
         return host;
