@@ -286,4 +286,24 @@ public partial class ConfigDataTests
         Assert.True(missing.Count == 0, "keys without a row:\n" + string.Join("\n", missing));
         _ = seen;
     }
+
+    [Fact]
+    public void The_shipped_font_has_every_character_of_the_three_languages()
+    {
+        string? root = RepoRoot();
+        Assert.True(root != null, "repository root not found above " + AppContext.BaseDirectory);
+        var face = TrueTypeFace.Load(Path.Combine(root!, "assets", "fonts", "WenQuanYiMicroHei-subset.ttf"));
+        Assert.NotNull(face);
+        var tables = new[] { Tables.lan_game, Tables.lan_tips, Tables.lan_ui, Tables.lan_item, Tables.lan_level, Tables.lan_server, Tables.lan_error };
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var row in tables.SelectMany(t => t.Values))
+            foreach (string text in new[] { row.cn, row.tc, row.en })
+                for (int i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+                {
+                    int cp = char.ConvertToUtf32(text, i);
+                    if (cp < 0x20 || char.IsWhiteSpace(text, i)) continue;
+                    if (!face!.HasGlyph(cp)) missing.Add(char.ConvertFromUtf32(cp) + " U+" + cp.ToString("X4") + " in " + row.key);
+                }
+        Assert.True(missing.Count == 0, "characters the font cannot draw:\n" + string.Join("\n", missing.Take(50)));
+    }
 }
