@@ -100,14 +100,18 @@ public class FlowTests : ShooterFixture
         Assert.Equal(100, Mgr.UpdateFrame);
         Assert.True(liveBullets > 0);
 
-        // A pause freezes the clock, the emitters and the bullets.
+        // A pause freezes the clock, the emitters and the bullets, but not the tweens of the screens.
         Logic.Pause();
         float clock = Mgr.UpdateTime;
         var bullet = Mgr.AllNebrix[0].GetBullets()[0];
         var at = bullet.Transform.Position;
+        var probe = new SceneObject("tween probe");
+        Tween.Move(probe.Transform, new System.Numerics.Vector3(1, 2, 0), 0.5f);
         wait(1);
         Assert.Equal(clock, Mgr.UpdateTime);
         Assert.Equal(at, bullet.Transform.Position);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 0), probe.Transform.Position);
+        SceneObject.Destroy(probe);
         Logic.Resume();
         Assert.Equal(NebrixLogic.EStatus.levelPlaying, Logic.m_status);
         wait(1);
