@@ -51,7 +51,7 @@ public class PlayerLogic : Singleton<PlayerLogic>
         id.Append(suffix);
         m_guestid = id.ToString();
         store.Set_str_kv(SaveDataManager.Type.guestid, m_guestid);
-        Log.Warning("guestid " + m_guestid);
+        Log.Warning("guestid " + LogMask.Mask(m_guestid));
         return m_guestid;
     }
 

@@ -49,7 +49,9 @@ public sealed class PlayerLogicTests : UIFixture
         using var log = Log.Capture();
         string id = PlayerLogic.Instance.GetGuestID();
         Assert.Matches(new Regex("^1767225700[a-y]{4}_g_googlePlay_s1$"), id);
-        Assert.True(log.Contains(LogLevel.Warning, "guestid " + id));
+        // The account id reaches the log only masked.
+        Assert.True(log.Contains(LogLevel.Warning, "guestid " + LogMask.Mask(id)));
+        Assert.False(log.Contains(id));
         PlayerLogic.s_now = () => 1_800_000_000;
         Assert.Equal(id, nextRun());
         Assert.Equal(id, SaveDataManager.Instance.Get_str_kv(SaveDataManager.Type.guestid, ""));
