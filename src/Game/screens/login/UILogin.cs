@@ -262,20 +262,19 @@ public partial class UILogin : UIBase
                 continue;
             }
             pending++;
-            string k = key;
-            HttpManager.Req.s_getFile(Consts.s_getResUrl(r.m_resVersion), k).SetSavePath(k).SetTimeout(8)
-                .SetCb((path, _) =>
+            // Staged beside the bundle and put in place only when its MD5 is the list's.
+            ABManager.Instance.DownloadBundle(Consts.s_getResUrl(r.m_resVersion), info, 8,
+                path =>
                 {
                     Log.Info("jobStart_downloadConfig ok " + path);
                     pending--;
                     if (pending == 0 && !walking) done();
-                })
-                .SetCbFail((_, _) =>
+                },
+                k =>
                 {
                     Log.Error("jobStart_downloadConfig fail " + k);
                     showNoNet();
-                })
-                .Start();
+                });
         }
         walking = false;
         if (pending == 0) done();

@@ -257,6 +257,33 @@ public sealed class LoginTests : IDisposable
         Assert.Equal(MsgManager.Status.logined, MsgManager.Instance.GetStatus());
     }
 
+    [Fact]
+    public void In_bundle_mode_a_download_whose_md5_is_not_the_lists_is_refused_and_the_old_copy_stays()
+    {
+        GameSetting.Instance!.m_bundleMode = true;
+        GameSetting.Instance.m_nResVersion = 0;
+        string builtIn = Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
+        string md5(string f) => global::Tools.FileExt.MD5File(f);
+        string served = Directory.CreateDirectory(Path.Combine(_temp.Path, "files", "android", "5")).FullName;
+        File.WriteAllText(Path.Combine(served, "nebrix_level.ab"), "tampered");
+        File.WriteAllLines(Path.Combine(served, "md5.txt"), new[]
+        {
+            "config.ab|" + md5(Path.Combine(builtIn, "config.ab")),
+            "nebrix_level.ab|" + md5(Path.Combine(builtIn, "nebrix_level.ab")),
+        });
+        File.WriteAllText(Path.Combine(_temp.Path, "nebrix_level.ab"), "stale");
+
+        using var log = Log.Capture();
+        start();
+        Assert.True(framesUntil(() => log.Contains(LogLevel.Error, "jobStart_downloadConfig fail nebrix_level.ab"), 20000),
+            string.Join("\n", log.Lines.TakeLast(20).Select(l => l.Text)));
+        Assert.True(log.Contains(LogLevel.Error, "bad md5 nebrix_level.ab"));
+        Assert.Equal("stale", File.ReadAllText(Path.Combine(_temp.Path, "nebrix_level.ab")));
+        Assert.False(File.Exists(Path.Combine(_temp.Path, "nebrix_level.ab" + ABManager.s_stagingExt)));
+        Assert.Equal(0, GameSetting.GetLocalResVersion());
+        Assert.NotEqual(MsgManager.Status.logined, MsgManager.Instance.GetStatus());
+    }
+
     static int closedPort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
