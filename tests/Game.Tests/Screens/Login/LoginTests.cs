@@ -218,14 +218,21 @@ public sealed class LoginTests : IDisposable
         Assert.False(SaveDataManager.Instance.HasKey(SaveDataManager.Type.lastLogin_platform));
     }
 
-    [Fact]
-    public void In_bundle_mode_only_bundles_neither_on_disk_nor_built_in_with_the_servers_md5_are_downloaded()
+    /// <summary>Bundle mode from version 0, with the built-in bundles' folder and the server's folder of version 5.</summary>
+    (string builtIn, string served) bundleMode()
     {
         GameSetting.Instance!.m_bundleMode = true;
         GameSetting.Instance.m_nResVersion = 0;
-        string builtIn = Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
-        string md5(string f) => global::Tools.FileExt.MD5File(f);
-        string served = Directory.CreateDirectory(Path.Combine(_temp.Path, "files", "android", "5")).FullName;
+        return (Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets"),
+            Directory.CreateDirectory(Path.Combine(_temp.Path, "files", "android", "5")).FullName);
+    }
+
+    static string md5(string file) => global::Tools.FileExt.MD5File(file);
+
+    [Fact]
+    public void In_bundle_mode_only_bundles_neither_on_disk_nor_built_in_with_the_servers_md5_are_downloaded()
+    {
+        var (builtIn, served) = bundleMode();
         File.Copy(Path.Combine(builtIn, "nebrix_level.ab"), Path.Combine(served, "nebrix_level.ab"));
         File.WriteAllLines(Path.Combine(served, "md5.txt"), new[]
         {
@@ -260,11 +267,7 @@ public sealed class LoginTests : IDisposable
     [Fact]
     public void In_bundle_mode_a_download_whose_md5_is_not_the_lists_is_refused_and_the_old_copy_stays()
     {
-        GameSetting.Instance!.m_bundleMode = true;
-        GameSetting.Instance.m_nResVersion = 0;
-        string builtIn = Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
-        string md5(string f) => global::Tools.FileExt.MD5File(f);
-        string served = Directory.CreateDirectory(Path.Combine(_temp.Path, "files", "android", "5")).FullName;
+        var (builtIn, served) = bundleMode();
         File.WriteAllText(Path.Combine(served, "nebrix_level.ab"), "tampered");
         File.WriteAllLines(Path.Combine(served, "md5.txt"), new[]
         {
