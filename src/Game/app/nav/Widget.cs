@@ -41,7 +41,7 @@ public static partial class Widget
     {
         if (trwidget == null) return;
         var info = Helper_item.GetItemInfo(Helper_item.StrToItemType(itemid));
-        // An unknown item or an icon text without its atlas leaves the cell as it was.
+        // An unknown item leaves the cell as it was; an icon text without its atlas leaves the icon.
         if (info == null) return;
         var parts = (info.m_cfg.icon ?? "").Split('|');
         if (parts.Length >= 2) trwidget.Find("icon")?.SceneObject.GetComponent<SpriteHelper>()?.SetSprite(parts[0], parts[1]);
