@@ -1,0 +1,258 @@
+using System.Diagnostics;
+using System.Net;
+using Game.Tests.Tools;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Nebrix.Engine;
+using Nebrix.Server;
+using Nebrix.Server.Http;
+using LogLevel = Nebrix.Engine.LogLevel;
+
+namespace Game.Tests.Screens.Login;
+
+/// <summary>
+/// The login's start-up against bad input from the server side: replies, md5 lists and bundles it cannot use
+/// end in the no-network box at the job that met them, and the version box opens only https store pages.
+/// </summary>
+public sealed class LoginFaultTests : IDisposable
+{
+    // Job indexes in bundle mode (the first two are the same without it); two bundle jobs share a name.
+    const int BigJsonJob = 1, Md5Job = 2, LoadConfigJob = 4;
+
+    readonly TempDir _temp = new();
+    readonly DevServerHandle _server;
+    WebApplication? _reply;
+    HeadlessHost _host = null!;
+    int _quits;
+
+    public LoginFaultTests()
+    {
+        reset();
+        AppPaths.OverrideWritableFolder(_temp.Path);
+        global::Tools.Time.s_utcNow = () => new DateTime(2026, 1, 1, 0, 1, 40, DateTimeKind.Utc);
+        global::Tools.Time.s_zone = TimeZoneInfo.Utc;
+        GameSetting.Instance = new GameSetting
+        {
+            m_release = false,
+            m_serverType = GameSetting.ServerType.local,
+            m_platForm = GameSetting.Platform.itch,
+            m_APP = GameSetting.APP.r1,
+            m_version = "1.2.3",
+            m_nResVersion = 5,
+        };
+        _server = DevServer.StartAsync(new DevServerOptions
+        {
+            GamePort = 0,
+            FilePort = 0,
+            ConfigPort = 0,
+            ApkVersion = "1.2.0",
+            ResVersion = 5,
+            FileRoot = Path.Combine(_temp.Path, "files"),
+            DataFolder = Path.Combine(_temp.Path, "server-data"),
+        }).GetAwaiter().GetResult();
+        Consts.s_allServerTypeInfo.Clear();
+        Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo
+        {
+            m_strHost = "127.0.0.1",
+            m_nPort = _server.GamePort,
+            m_fileURL = "https://127.0.0.1:" + _server.FilePort + "/",
+        };
+        HttpManager.s_devCertificatePath = _server.CertificatePath;
+        UILogin.s_configPort = _server.ConfigPort;
+        UILogin.s_quit = () => _quits++;
+        SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(_temp.Path, "prefs.json"));
+        MsgManager.s_deviceModel = () => "TestDevice";
+        LoginScreenOff.On();
+    }
+
+    public void Dispose()
+    {
+        LoginScreenOff.Off();
+        if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
+        _reply?.StopAsync().GetAwaiter().GetResult();
+        _reply?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server.StopAsync().GetAwaiter().GetResult();
+        reset();
+        ABObject.ResetForTests();
+        GameSetting.Reset();
+        Consts.s_allServerTypeInfo.Clear();
+        Consts.m_bigJson = new Consts.BigJson();
+        HttpManager.s_devCertificatePath = "";
+        UILogin.s_configPort = Consts.ConfigPort;
+        UILogin.s_quit = global::Tools.EngineExt.ExitApp;
+        UILogin.s_openURL = s_realOpenURL;
+        MsgManager.s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+        _temp.Dispose();
+    }
+
+    static readonly Action<string> s_realOpenURL = UILogin.s_openURL;
+
+    static void reset()
+    {
+        global::APP.ResetForTests();
+        TimerManager.ResetForTests();
+        Singleton<UserEventManager>.ResetForTests();
+        Singleton<SceneObjectPool>.ResetForTests();
+        Singleton<UIManager>.ResetForTests();
+        Singleton<MsgManager>.ResetForTests();
+        Singleton<SDKManager>.ResetForTests();
+        Singleton<AssetManager>.ResetForTests();
+        Singleton<TweenManager>.ResetForTests();
+        Singleton<global::GameConfig.Manager>.ResetForTests();
+        Singleton<ABManager>.ResetForTests();
+        EventManager.Instance = null;
+        Singleton<global::Net.Manager>.ResetForTests();
+        Singleton<DlgCommonHelper>.ResetForTests();
+        Singleton<PlayerLogic>.ResetForTests();
+        Singleton<NebrixLogic>.ResetForTests();
+        Singleton<NebrixManager>.ResetForTests();
+        Singleton<SaveDataManager>.ResetForTests();
+        Singleton<LanLogic>.ResetForTests();
+        DataFortune.ResetForTests();
+        DataPlayerInfo.ResetForTests();
+        DataItem.ResetForTests();
+        global::Tools.Time.ResetForTests();
+    }
+
+    UILogin start()
+    {
+        _host = new HeadlessHost();
+        GameScene.Build();
+        UILogin? login = null;
+        Assert.True(framesUntil(() => (login = UIManager.Instance.GetUI(UI.UILogin) as UILogin) != null && login.m_allJobs.Count > 0));
+        return login!;
+    }
+
+    bool framesUntil(Func<bool> done, int timeoutMs = 10000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < timeoutMs)
+        {
+            _host.Frame(1, 1 / 60f);
+            if (done()) return true;
+            Thread.Sleep(1);
+        }
+        return done();
+    }
+
+    static DlgCommon? box() => UIManager.Instance.GetUI(UI.DlgCommon) as DlgCommon;
+
+    /// <summary>A configuration service that answers every request with the given body, on the development certificate.</summary>
+    void replyWith(string body)
+    {
+        var cert = DevCertificate.LoadOrCreate(Path.Combine(_temp.Path, "server-data"));
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0, l => l.UseHttps(cert)));
+        _reply = builder.Build();
+        _reply.MapPost("/gm", () => Results.Text(body, "application/json"));
+        _reply.StartAsync().GetAwaiter().GetResult();
+        string address = _reply.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        UILogin.s_configPort = new Uri(address).Port;
+    }
+
+    public enum Fault { Reply, Md5Gone, BrokenBundle }
+
+    public static TheoryData<Fault, string, string, int> Faults => new()
+    {
+        // fault, the reply body for Reply, the error logged, the job the login stops at
+        { Fault.Reply, "", "bigJson: empty reply", BigJsonJob },
+        { Fault.Reply, "[{\"m_platform_all\":{\"m_resVersion\":5}}]", "bigJson: not an object", BigJsonJob },
+        { Fault.Reply, "\"1.2.0\"", "bigJson: not an object", BigJsonJob },
+        { Fault.Reply, "null", "bigJson: not an object", BigJsonJob },
+        { Fault.Reply, "{\"m_platform_all\":", "bigJson: bad json", BigJsonJob },
+        { Fault.Reply, "{\"m_platform_all\":\"1.2.0\"}", "bigJson: bad json", BigJsonJob },
+        // With the reason after it: the read failed, not the download.
+        { Fault.Md5Gone, "", "jobStart_downloadMd5 failed ", Md5Job },
+        { Fault.BrokenBundle, "", "jobStart_loadConfig fail config.ab", LoadConfigJob },
+    };
+
+    [Theory, MemberData(nameof(Faults))]
+    public void What_the_login_cannot_use_opens_the_no_network_box_at_that_job(Fault fault, string body, string error, int job)
+    {
+        switch (fault)
+        {
+            case Fault.Reply:
+                replyWith(body);
+                break;
+            case Fault.Md5Gone:
+                GameSetting.Instance!.m_bundleMode = true;
+                GameSetting.Instance.m_nResVersion = 0;
+                string served = Directory.CreateDirectory(Path.Combine(_temp.Path, "files", "android", "5")).FullName;
+                File.WriteAllText(Path.Combine(served, "md5.txt"), "config.ab|00000000000000000000000000000000\n");
+                break;
+            case Fault.BrokenBundle:
+                // The server's resource version is the installed one: no download, the copy on disk is opened.
+                GameSetting.Instance!.m_bundleMode = true;
+                File.WriteAllText(Path.Combine(_temp.Path, "config.ab"), "not a bundle");
+                break;
+        }
+        var record = Consts.m_bigJson;
+        using var log = Log.Capture();
+        var login = start();
+        if (fault == Fault.Md5Gone)
+        {
+            // Another download of the same list runs first and takes the file away before the login reads it.
+            var md5Job = login.m_allJobs[Md5Job];
+            var run = md5Job.m_funcStart;
+            md5Job.m_funcStart = () =>
+            {
+                HttpManager.Req.s_getFile(Consts.s_getResUrl(5), "md5.txt").SetSavePath("md5.txt")
+                    .SetCb((path, _) => File.Delete((string)path!)).Start();
+                run();
+            };
+        }
+
+        Assert.True(framesUntil(() => box()?.m_param.m_desc != null, 20000), string.Join("\n", log.Lines.TakeLast(20).Select(l => l.Text)));
+        Assert.Equal(LanLogic.Instance.Get("tips_no_net"), box()!.m_param.m_desc);
+        Assert.True(log.Contains(LogLevel.Error, error));
+        Assert.Equal(job, login.m_nJobIdx);
+        if (fault == Fault.Reply) Assert.Same(record, Consts.m_bigJson);
+
+        // The login goes no further, and the box's way out quits.
+        for (int i = 0; i < 60; i++) _host.Frame(1, 1 / 60f);
+        Assert.Equal(job, login.m_nJobIdx);
+        Assert.Equal(MsgManager.Status.none, MsgManager.Instance.GetStatus());
+        box()!.m_param.m_cbLeft!();
+        Assert.Equal(1, _quits);
+    }
+
+    /// <summary>Runs the login to the version box (installed version below the server's) and presses its button.</summary>
+    void pressStoreButton(string page)
+    {
+        GameSetting.Instance!.m_version = "1.1.9";
+        GameSetting.Instance.m_storePages.m_googlePlay_r1 = page;
+        start();
+        Assert.True(framesUntil(() => box()?.m_param.m_desc != null));
+        Assert.Equal(LanLogic.Instance.Get("tips_appVersion").Replace("<1>", "1.2.0"), box()!.m_param.m_desc);
+        box()!.m_param.m_cbLeft!();
+    }
+
+    [Fact]
+    public void The_version_boxs_button_hands_the_store_page_to_the_opener()
+    {
+        var opened = new List<string>();
+        UILogin.s_openURL = opened.Add;
+        pressStoreButton("https://store.example/app");
+        Assert.Equal(new[] { "https://store.example/app" }, opened);
+    }
+
+    [Theory]
+    [InlineData("http://store.example/app")]
+    [InlineData("file:///store/app.html")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("store.example/app")]
+    [InlineData("httpsx://store.example/app")]
+    public void The_store_opener_refuses_every_page_that_is_not_https(string page)
+    {
+        using var log = Log.Capture();
+        pressStoreButton(page);
+        Assert.True(log.Contains(LogLevel.Error, "open url refused " + page));
+        Assert.False(log.Contains(LogLevel.Error, "open url failed"));
+    }
+}
