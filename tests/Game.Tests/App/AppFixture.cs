@@ -16,7 +16,7 @@ public abstract class AppFixture : IDisposable
         Host = new HeadlessHost();
     }
 
-    static void ResetShell()
+    internal static void ResetShell()
     {
         global::APP.ResetForTests();
         TimerManager.ResetForTests();
@@ -41,6 +41,8 @@ public abstract class AppFixture : IDisposable
         Singleton<TellPlayerMark>.ResetForTests();
         Singleton<DlgCommonHelper>.ResetForTests();
         EventManager.Instance = null;
+        // A configuration record fetched by a login would stand in for the next test's.
+        Consts.m_bigJson = new Consts.BigJson();
     }
 
     /// <summary>Builds the game scene; its root component starts in the next frame.</summary>

@@ -44,6 +44,7 @@ public class WindowSmokeTests
         {
             Nebrix.Desktop.Program.Stop();
             Game.Tests.Screens.Login.LoginScreenOff.Off();
+            Consts.m_bigJson = new Consts.BigJson();
         }
     }
 }

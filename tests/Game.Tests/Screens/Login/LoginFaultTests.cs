@@ -19,126 +19,22 @@ namespace Game.Tests.Screens.Login;
 /// The login's start-up against bad input from the server side: replies, md5 lists and bundles it cannot use
 /// end in the no-network box at the job that met them, and the version box opens only https store pages.
 /// </summary>
-public sealed class LoginFaultTests : IDisposable
+public sealed class LoginFaultTests : LoginFixture
 {
     // Job indexes in bundle mode (the first two are the same without it); two bundle jobs share a name.
     const int BigJsonJob = 1, Md5Job = 2, LoadConfigJob = 4;
 
-    readonly TempDir _temp = new();
-    readonly DevServerHandle _server;
     WebApplication? _reply;
-    HeadlessHost _host = null!;
-    int _quits;
 
-    public LoginFaultTests()
+    public override void Dispose()
     {
-        reset();
-        AppPaths.OverrideWritableFolder(_temp.Path);
-        global::Tools.Time.s_utcNow = () => new DateTime(2026, 1, 1, 0, 1, 40, DateTimeKind.Utc);
-        global::Tools.Time.s_zone = TimeZoneInfo.Utc;
-        GameSetting.Instance = new GameSetting
-        {
-            m_release = false,
-            m_serverType = GameSetting.ServerType.local,
-            m_platForm = GameSetting.Platform.itch,
-            m_APP = GameSetting.APP.r1,
-            m_version = "1.2.3",
-            m_nResVersion = 5,
-        };
-        _server = DevServer.StartAsync(new DevServerOptions
-        {
-            GamePort = 0,
-            FilePort = 0,
-            ConfigPort = 0,
-            ApkVersion = "1.2.0",
-            ResVersion = 5,
-            FileRoot = Path.Combine(_temp.Path, "files"),
-            DataFolder = Path.Combine(_temp.Path, "server-data"),
-        }).GetAwaiter().GetResult();
-        Consts.s_allServerTypeInfo.Clear();
-        Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo
-        {
-            m_strHost = "127.0.0.1",
-            m_nPort = _server.GamePort,
-            m_fileURL = "https://127.0.0.1:" + _server.FilePort + "/",
-        };
-        HttpManager.s_devCertificatePath = _server.CertificatePath;
-        UILogin.s_configPort = _server.ConfigPort;
-        UILogin.s_quit = () => _quits++;
-        SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(_temp.Path, "prefs.json"));
-        MsgManager.s_deviceModel = () => "TestDevice";
-        LoginScreenOff.On();
-    }
-
-    public void Dispose()
-    {
-        LoginScreenOff.Off();
-        if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
         _reply?.StopAsync().GetAwaiter().GetResult();
         _reply?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _server.StopAsync().GetAwaiter().GetResult();
-        reset();
-        ABObject.ResetForTests();
-        GameSetting.Reset();
-        Consts.s_allServerTypeInfo.Clear();
-        Consts.m_bigJson = new Consts.BigJson();
-        HttpManager.s_devCertificatePath = "";
-        UILogin.s_configPort = Consts.ConfigPort;
-        UILogin.s_quit = global::Tools.EngineExt.ExitApp;
         UILogin.s_openURL = s_realOpenURL;
-        MsgManager.s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
-        _temp.Dispose();
+        base.Dispose();
     }
 
     static readonly Action<string> s_realOpenURL = UILogin.s_openURL;
-
-    static void reset()
-    {
-        global::APP.ResetForTests();
-        TimerManager.ResetForTests();
-        Singleton<UserEventManager>.ResetForTests();
-        Singleton<SceneObjectPool>.ResetForTests();
-        Singleton<UIManager>.ResetForTests();
-        Singleton<MsgManager>.ResetForTests();
-        Singleton<SDKManager>.ResetForTests();
-        Singleton<AssetManager>.ResetForTests();
-        Singleton<TweenManager>.ResetForTests();
-        Singleton<global::GameConfig.Manager>.ResetForTests();
-        Singleton<ABManager>.ResetForTests();
-        EventManager.Instance = null;
-        Singleton<global::Net.Manager>.ResetForTests();
-        Singleton<DlgCommonHelper>.ResetForTests();
-        Singleton<PlayerLogic>.ResetForTests();
-        Singleton<NebrixLogic>.ResetForTests();
-        Singleton<NebrixManager>.ResetForTests();
-        Singleton<SaveDataManager>.ResetForTests();
-        Singleton<LanLogic>.ResetForTests();
-        DataFortune.ResetForTests();
-        DataPlayerInfo.ResetForTests();
-        DataItem.ResetForTests();
-        global::Tools.Time.ResetForTests();
-    }
-
-    UILogin start()
-    {
-        _host = new HeadlessHost();
-        GameScene.Build();
-        UILogin? login = null;
-        Assert.True(framesUntil(() => (login = UIManager.Instance.GetUI(UI.UILogin) as UILogin) != null && login.m_allJobs.Count > 0));
-        return login!;
-    }
-
-    bool framesUntil(Func<bool> done, int timeoutMs = 10000)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < timeoutMs)
-        {
-            _host.Frame(1, 1 / 60f);
-            if (done()) return true;
-            Thread.Sleep(1);
-        }
-        return done();
-    }
 
     static DlgCommon? box() => UIManager.Instance.GetUI(UI.DlgCommon) as DlgCommon;
 

@@ -11,119 +11,8 @@ namespace Game.Tests.Screens.Login;
 /// The login screen as the program starts it, against the development server in-process on free ports:
 /// the start-up jobs, the no-network box and the guest login up to the jump to the lobby.
 /// </summary>
-public sealed class LoginTests : IDisposable
+public sealed class LoginTests : LoginFixture
 {
-    readonly TempDir _temp = new();
-    readonly DevServerHandle _server;
-    HeadlessHost _host = null!;
-    int _quits;
-
-    public LoginTests()
-    {
-        reset();
-        AppPaths.OverrideWritableFolder(_temp.Path);
-        global::Tools.Time.s_utcNow = () => new DateTime(2026, 1, 1, 0, 1, 40, DateTimeKind.Utc);
-        global::Tools.Time.s_zone = TimeZoneInfo.Utc;
-        GameSetting.Instance = new GameSetting
-        {
-            m_release = false,
-            m_serverType = GameSetting.ServerType.local,
-            m_platForm = GameSetting.Platform.itch,
-            m_APP = GameSetting.APP.r1,
-            m_version = "1.2.3",
-            m_nResVersion = 5,
-        };
-        _server = DevServer.StartAsync(new DevServerOptions
-        {
-            GamePort = 0,
-            FilePort = 0,
-            ConfigPort = 0,
-            ApkVersion = "1.2.0",
-            ResVersion = 5,
-            FileRoot = Path.Combine(_temp.Path, "files"),
-            DataFolder = Path.Combine(_temp.Path, "server-data"),
-        }).GetAwaiter().GetResult();
-        Consts.s_allServerTypeInfo.Clear();
-        Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo
-        {
-            m_strHost = "127.0.0.1",
-            m_nPort = _server.GamePort,
-            m_fileURL = "https://127.0.0.1:" + _server.FilePort + "/",
-        };
-        HttpManager.s_devCertificatePath = _server.CertificatePath;
-        UILogin.s_configPort = _server.ConfigPort;
-        UILogin.s_quit = () => _quits++;
-        SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(_temp.Path, "prefs.json"));
-        MsgManager.s_deviceModel = () => "TestDevice";
-        LoginScreenOff.On();
-    }
-
-    public void Dispose()
-    {
-        LoginScreenOff.Off();
-        if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
-        _server.StopAsync().GetAwaiter().GetResult();
-        reset();
-        GameSetting.Reset();
-        Consts.s_allServerTypeInfo.Clear();
-        Consts.m_bigJson = new Consts.BigJson();
-        HttpManager.s_devCertificatePath = "";
-        UILogin.s_configPort = Consts.ConfigPort;
-        UILogin.s_quit = global::Tools.EngineExt.ExitApp;
-        MsgManager.s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
-        _temp.Dispose();
-    }
-
-    static void reset()
-    {
-        global::APP.ResetForTests();
-        TimerManager.ResetForTests();
-        Singleton<UserEventManager>.ResetForTests();
-        Singleton<SceneObjectPool>.ResetForTests();
-        Singleton<UIManager>.ResetForTests();
-        Singleton<MsgManager>.ResetForTests();
-        Singleton<SDKManager>.ResetForTests();
-        Singleton<AssetManager>.ResetForTests();
-        Singleton<TweenManager>.ResetForTests();
-        Singleton<global::GameConfig.Manager>.ResetForTests();
-        Singleton<ABManager>.ResetForTests();
-        EventManager.Instance = null;
-        Singleton<global::Net.Manager>.ResetForTests();
-        Singleton<DlgCommonHelper>.ResetForTests();
-        Singleton<PlayerLogic>.ResetForTests();
-        Singleton<NebrixLogic>.ResetForTests();
-        Singleton<NebrixManager>.ResetForTests();
-        Singleton<SaveDataManager>.ResetForTests();
-        Singleton<LanLogic>.ResetForTests();
-        DataFortune.ResetForTests();
-        DataPlayerInfo.ResetForTests();
-        DataItem.ResetForTests();
-        global::Tools.Time.ResetForTests();
-    }
-
-    /// <summary>Starts the program's scene: its root shows the login screen.</summary>
-    UILogin start()
-    {
-        _host = new HeadlessHost();
-        GameScene.Build();
-        UILogin? login = null;
-        // The screen's component is created when the screen first becomes active.
-        Assert.True(framesUntil(() => (login = UIManager.Instance.GetUI(UI.UILogin) as UILogin) != null && login.m_allJobs.Count > 0));
-        return login!;
-    }
-
-    bool framesUntil(Func<bool> done, int timeoutMs = 10000)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < timeoutMs)
-        {
-            _host.Frame(1, 1 / 60f);
-            if (done()) return true;
-            Thread.Sleep(1);
-        }
-        return done();
-    }
-
     [Fact]
     public void The_jobs_run_in_order_at_their_weights_and_a_guest_login_reaches_the_jump_to_the_lobby()
     {
@@ -217,17 +106,6 @@ public sealed class LoginTests : IDisposable
         Assert.Equal(NebrixLogic.mode.normal, NebrixLogic.Instance.m_mode);
         Assert.False(SaveDataManager.Instance.HasKey(SaveDataManager.Type.lastLogin_platform));
     }
-
-    /// <summary>Bundle mode from version 0, with the built-in bundles' folder and the server's folder of version 5.</summary>
-    (string builtIn, string served) bundleMode()
-    {
-        GameSetting.Instance!.m_bundleMode = true;
-        GameSetting.Instance.m_nResVersion = 0;
-        return (Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets"),
-            Directory.CreateDirectory(Path.Combine(_temp.Path, "files", "android", "5")).FullName);
-    }
-
-    static string md5(string file) => global::Tools.FileExt.MD5File(file);
 
     [Fact]
     public void In_bundle_mode_only_bundles_neither_on_disk_nor_built_in_with_the_servers_md5_are_downloaded()

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using Game.Tests.Tools;
+using Nebrix.Engine;
+using Nebrix.Server;
+
+namespace Game.Tests.Screens.Login;
+
+/// <summary>
+/// The program's scene with its login screen against the development server in-process on free ports, in a
+/// temporary writable folder; the quit request is counted instead of run.
+/// </summary>
+public abstract class LoginFixture : IDisposable
+{
+    private protected readonly TempDir _temp = new();
+    protected readonly DevServerHandle _server;
+    protected HeadlessHost _host = null!;
+    protected int _quits;
+
+    protected LoginFixture()
+    {
+        reset();
+        AppPaths.OverrideWritableFolder(_temp.Path);
+        global::Tools.Time.s_utcNow = () => new DateTime(2026, 1, 1, 0, 1, 40, DateTimeKind.Utc);
+        global::Tools.Time.s_zone = TimeZoneInfo.Utc;
+        GameSetting.Instance = new GameSetting
+        {
+            m_release = false,
+            m_serverType = GameSetting.ServerType.local,
+            m_platForm = GameSetting.Platform.itch,
+            m_APP = GameSetting.APP.r1,
+            m_version = "1.2.3",
+            m_nResVersion = 5,
+        };
+        _server = DevServer.StartAsync(new DevServerOptions
+        {
+            GamePort = 0,
+            FilePort = 0,
+            ConfigPort = 0,
+            ApkVersion = "1.2.0",
+            ResVersion = 5,
+            FileRoot = Path.Combine(_temp.Path, "files"),
+            DataFolder = Path.Combine(_temp.Path, "server-data"),
+        }).GetAwaiter().GetResult();
+        Consts.s_allServerTypeInfo.Clear();
+        Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo
+        {
+            m_strHost = "127.0.0.1",
+            m_nPort = _server.GamePort,
+            m_fileURL = "https://127.0.0.1:" + _server.FilePort + "/",
+        };
+        HttpManager.s_devCertificatePath = _server.CertificatePath;
+        UILogin.s_configPort = _server.ConfigPort;
+        UILogin.s_quit = () => _quits++;
+        SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(_temp.Path, "prefs.json"));
+        MsgManager.s_deviceModel = () => "TestDevice";
+        LoginScreenOff.On();
+    }
+
+    public virtual void Dispose()
+    {
+        LoginScreenOff.Off();
+        if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
+        _server.StopAsync().GetAwaiter().GetResult();
+        reset();
+        ABObject.ResetForTests();
+        GameSetting.Reset();
+        Consts.s_allServerTypeInfo.Clear();
+        Consts.m_bigJson = new Consts.BigJson();
+        HttpManager.s_devCertificatePath = "";
+        UILogin.s_configPort = Consts.ConfigPort;
+        UILogin.s_quit = global::Tools.EngineExt.ExitApp;
+        MsgManager.s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+        _temp.Dispose();
+    }
+
+    static void reset()
+    {
+        Game.Tests.App.AppFixture.ResetShell();
+        Singleton<ABManager>.ResetForTests();
+        DataFortune.ResetForTests();
+        DataPlayerInfo.ResetForTests();
+        DataItem.ResetForTests();
+        global::Tools.Time.ResetForTests();
+    }
+
+    /// <summary>Starts the program's scene: its root shows the login screen.</summary>
+    protected UILogin start()
+    {
+        _host = new HeadlessHost();
+        GameScene.Build();
+        UILogin? login = null;
+        // The screen's component is created when the screen first becomes active.
+        Assert.True(framesUntil(() => (login = UIManager.Instance.GetUI(UI.UILogin) as UILogin) != null && login.m_allJobs.Count > 0));
+        return login!;
+    }
+
+    protected bool framesUntil(Func<bool> done, int timeoutMs = 10000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < timeoutMs)
+        {
+            _host.Frame(1, 1 / 60f);
+            if (done()) return true;
+            Thread.Sleep(1);
+        }
+        return done();
+    }
+
+    /// <summary>Bundle mode from version 0, with the built-in bundles' folder and the server's folder of version 5.</summary>
+    protected (string builtIn, string served) bundleMode()
+    {
+        GameSetting.Instance!.m_bundleMode = true;
+        GameSetting.Instance.m_nResVersion = 0;
+        return (Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets"),
+            Directory.CreateDirectory(Path.Combine(_temp.Path, "files", "android", "5")).FullName);
+    }
+
+    protected static string md5(string file) => global::Tools.FileExt.MD5File(file);
+}
