@@ -77,6 +77,8 @@ public partial class UINebrixAreana : UIBase
             var t = root?.FindComponent<TextHelper>(path);
             if (t != null) t.text = LanLogic.Instance.Get(key);
         }
+        // The dialog's own title bar carries the name the lobby's button shows.
+        set(m_trArea, "title/text", "ui_nebrixAreana");
         set(m_multiTabs, "top/btn1/text", "ui_current");
         set(m_multiTabs, "top/btn1/selected/text", "ui_current");
         set(m_multiTabs, "top/btn2/text", "ui_record");

@@ -59,10 +59,25 @@ public partial class UIMain
                 Log.Error("no lobby button " + name);
                 continue;
             }
-            if (b.Find("p/text") != null) Helper.SetButtonText(b, LanLogic.Instance.Get(caption));
+            if (b.Find("p/text") != null)
+            {
+                Helper.SetButtonText(b, LanLogic.Instance.Get(caption));
+                fitCaption(b.Find("p/text")!.SceneObject.GetComponent<Text>());
+            }
             if (screen is UI id) bind(b, () => UIManager.Instance.ShowUI(id, null, null));
             else bind(b, onClickNebrixAreana);
         }
+    }
+
+    const int CaptionSize = 14, CaptionMinSize = 9;
+
+    /// <summary>Long captions (some languages' words) shrink until they fit the button instead of being cut.</summary>
+    internal static void fitCaption(Text? text)
+    {
+        if (text?.RectTransform == null) return;
+        float width = text.RectTransform.Rect.Width;
+        text.FontSize = CaptionSize;
+        while (text.FontSize > CaptionMinSize && text.GetPreferredWidth() > width) text.FontSize--;
     }
 
     // ---------- red points ----------

@@ -51,6 +51,22 @@ public class LobbyFeatureTests : LobbyFixture
         Assert.True(opened(screen), button + " did not open " + screen);
     }
 
+    [Theory]
+    [InlineData("cn")]
+    [InlineData("tc")]
+    [InlineData("en")]
+    public void Bottom_captions_fit_their_buttons_in_every_language(string lan)
+    {
+        LanLogic.Instance.SetLan(lan);
+        var main = showLobby();
+        foreach (var (name, _, _) in UIMain.s_bottomButtons)
+        {
+            var text = btn(main, name).Find("p/text")!.SceneObject.GetComponent<Text>()!;
+            Assert.True(text.GetPreferredWidth() <= text.RectTransform!.Rect.Width + 0.01f,
+                name + " caption \"" + text.Value + "\" is wider than its button in " + lan);
+        }
+    }
+
     [Fact]
     public void The_locked_arena_shows_the_unlock_toast_and_an_opened_arena_drops_its_new_mark()
     {

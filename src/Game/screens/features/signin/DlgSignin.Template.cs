@@ -37,7 +37,7 @@ public partial class DlgSignin
         foreach (var (name, color) in new[] { ("isSigned", UITheme.Success), ("notSigned", UITheme.Muted) })
         {
             var mark = UIKit.Image(name, rt, new Vector2(150, 40), null, new Color(color.R, color.G, color.B, 0.85f), new Vector2(0, 8)).RectTransform!;
-            UIKit.FillText("text", mark, "", UITheme.FontBody);
+            UIKit.FillText("text", mark, "", UITheme.FontSmall);
         }
         var select = UIKit.AddImage(UIKit.Stretch("select", rt), null, new Color(UITheme.Amber.R, UITheme.Amber.G, UITheme.Amber.B, 0.3f), raycast: false);
         select.Transform.SetSiblingIndex(1);
