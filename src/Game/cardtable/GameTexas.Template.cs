@@ -51,7 +51,10 @@ public partial class GameTexas
         {
             var b = UIKit.Button(turn, name, "", new Vector2(170, 84), style, pos);
             if (name == "fold") continue;
-            var coin = UIKit.Node("coin", b.SceneObject.RectTransform!, new Vector2(160, 26), new Vector2(0, -30));
+            // Caption in the upper part, the amount under it, both inside the button.
+            if (b.SceneObject.RectTransform!.Find("p/text")?.SceneObject.RectTransform is { } caption)
+                caption.AnchoredPosition = new Vector2(0, 12);
+            var coin = UIKit.Node("coin", b.SceneObject.RectTransform!, new Vector2(160, 26), new Vector2(0, -22));
             UIKit.Text("text", coin, new Vector2(160, 26), "", UITheme.FontSmall, color: UITheme.Amber);
             // The disabled look: a grey veil over the button, shown by the look switch.
             var veil = UIKit.Image("off", b.SceneObject.RectTransform!, new Vector2(170, 84), null, new Color(0.2f, 0.2f, 0.2f, 0.6f));

@@ -20,6 +20,8 @@ public class TableWindowTests : AppFixture
         UIManager.Instance.HideUI(UI.UILogin, null);
         DataPlayerInfo.Instance.Set(new PlayerInfo { PID = 10, strNickname = "me", nHeadType = 101 });
         DataItem.Instance.Set(new Item { allItem = { new OneItem { strID = "item_chip", count = 2000 } } });
+        // The login would have loaded the tables: the captions and labels are read from them.
+        Assert.True(GameConfig.Manager.Instance.LoadAll());
         GameConfig.Manager.Instance.texas_room["room1"] = new GameConfig.texas_room { key = "room1", id = 1, blind = 100 };
         TexasLogic.Instance.EnterRoom(1);
         host.RunFrames(2, 1f / 60f);
