@@ -8,6 +8,13 @@ namespace Nebrix.Engine;
 public interface ISharedOnClone { }
 
 /// <summary>
+/// A field of runtime bookkeeping (an id, a registry slot, the registry itself): a clone keeps the value its own
+/// constructor gave it instead of the original's.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotClonedAttribute : Attribute { }
+
+/// <summary>
 /// Deep copy of an object tree. Field values are copied; references to objects and components inside the
 /// copied tree point to their copies, references outside keep pointing where they did; plain data objects
 /// and collections are copied, shared assets and framework objects are shared.
@@ -68,7 +75,7 @@ internal static class Cloner
             var list = new List<FieldInfo>();
             for (var type = t; type != null && type != typeof(Behaviour) && type != typeof(Component) && type != typeof(Transform) && type != typeof(object); type = type.BaseType)
                 foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    list.Add(f);
+                    if (!f.IsDefined(typeof(NotClonedAttribute), false)) list.Add(f);
             fs = list.ToArray();
             s_fields[t] = fs;
             return fs;

@@ -24,9 +24,10 @@ public interface ITriggerHandler
 public abstract class Collider2D : Behaviour
 {
     static int s_nextUid;
-    internal readonly int _uid = Interlocked.Increment(ref s_nextUid);
-    internal int _slot = -1;
-    internal PhysicsScene2D? _scene;
+    // Registration in the world's physics scene: a copy gets its own id and registers itself when enabled.
+    [NotCloned] internal readonly int _uid = Interlocked.Increment(ref s_nextUid);
+    [NotCloned] internal int _slot = -1;
+    [NotCloned] internal PhysicsScene2D? _scene;
 
     public bool IsTrigger;
     public Vector2 Offset;
@@ -145,8 +146,8 @@ public enum ForceMode2D { Force, Impulse }
 /// </summary>
 public sealed class Rigidbody2D : Behaviour
 {
-    internal int _slot = -1;
-    internal PhysicsScene2D? _scene;
+    [NotCloned] internal int _slot = -1;
+    [NotCloned] internal PhysicsScene2D? _scene;
     internal Vector2 _force;
 
     public Vector2 Velocity;

@@ -59,6 +59,28 @@ public class TriggerTests
     }
 
     [Theory]
+    [InlineData("circle")]
+    [InlineData("box")]
+    public void AnActiveColliderCopiedByInstantiateTakesPartOnItsOwn(string kind)
+    {
+        var host = new HeadlessHost();
+        var a = Make(kind, "a", Vector2.Zero);
+        host.Step();
+        var copy = SceneObject.Instantiate(a.SceneObject);
+        copy.Name = "copy";
+        copy.Transform.Position = new Vector3(5, 0, 0);
+        var probe = Make("circle", "p", new Vector2(5, 0)).AddComponent<Probe>();
+        host.Step();
+        Assert.Equal(new[] { "enter copy" }, probe.Events);
+
+        // Taking the copy away leaves the original in the scene.
+        copy.SetActive(false);
+        probe.Transform.Position = Vector3.Zero;
+        host.Step();
+        Assert.Equal(new[] { "enter a", "exit copy" }, probe.Events.Skip(1).Order());
+    }
+
+    [Theory]
     [InlineData("box", 45f, 0.5f + 0.7071f - 0.02f, true)]  // the turned box reaches further along x
     [InlineData("box", 45f, 0.5f + 0.7071f + 0.02f, false)]
     [InlineData("capsule", 90f, 1.0f - 0.02f, true)]         // lying capsule: half length 0.5 along x

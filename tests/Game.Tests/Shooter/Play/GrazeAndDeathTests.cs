@@ -51,6 +51,36 @@ public class GrazeAndDeathTests : PlayFixture
     }
 
     [Fact]
+    public void A_bullet_the_busy_pool_grew_by_grazes_like_the_warmed_ones()
+    {
+        var p = Pattern(Emitter_type.point_multi, Bullet_type.single, q =>
+        {
+            q.m_emitterData!.m_startTime_s = 170;
+            q.m_bulletData!.m_speed = new FloatAnim(0);
+        });
+        Ship.OnLevelBegin();
+        Play(p);
+        Host.Step();
+        PlaceShip(0.5f, 0.3f);
+        Ship.m_isInvincible = true;
+        var away = NebrixCoord.Nebrix2game(0.5f, 0.9f);
+        int warmed = p.m_bulletFactory.m_allBullets.Count;
+        // Every warmed bullet in use and away from the ship, then one more: a copy of an active bullet.
+        BulletComponent last = null!;
+        for (int i = 0; i <= warmed; i++)
+        {
+            last = p.m_bulletFactory.Alloc()!;
+            last.Init(p, away, 0);
+        }
+        Assert.Equal(warmed + 1, p.m_bulletFactory.m_allBullets.Count);
+        Host.Step();
+        int before = Graze.m_count;
+        last.Transform.Position = Ship.Transform.Position + new Vector3(0.3f, 0, 0);
+        Host.Step();
+        Assert.Equal(before + 1, Graze.m_count);
+    }
+
+    [Fact]
     public void A_graze_flash_spins_out_and_is_reused()
     {
         PlayEmpty();
