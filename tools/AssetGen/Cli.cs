@@ -10,6 +10,8 @@ public static class Cli
           sprites                 all sprite atlases under assets/Resources/spriteAtlas
           images                  loose images (backgrounds) under assets/Resources
           sounds                  every sound under assets/Resources/audio
+          levels                  level files past the authored ones and the level summary
+                                  under assets/Resources/data (run bundles afterwards)
           charset                 characters the font must hold -> tools/font/charset.txt
           bundles [--out folder]  bundles and the md5 list under assets/StreamingAssets (and data/md5),
                                   or only into another folder (a file server's resource version)
@@ -28,6 +30,7 @@ public static class Cli
             case "sprites": Sprites(root); break;
             case "images": Images(root); break;
             case "sounds": Sounds(root); break;
+            case "levels": Levels.LevelGen.Write(root); break;
             case "charset": Fonts.Charset.Write(root); break;
             case "bundles": Bundles.BundlePacker.WriteShipped(root, args.Length > 2 && args[1] == "--out" ? Path.GetFullPath(args[2]) : null); break;
             case "pack":
