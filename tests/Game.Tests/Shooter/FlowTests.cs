@@ -163,15 +163,18 @@ public class FlowTests : ShooterFixture
 
     [Theory]
     [InlineData(50, "no nebrix_subLevels row level_50")]
-    [InlineData(5, "no level file data/nebrix_level/level_5")]
+    [InlineData(5, "no level file data/nebrix_level/level_5", false, true)]
     [InlineData(1, "no nebrix_levels row level_1", true)]
-    public void A_level_that_cannot_load_does_not_start(int level, string error, bool dropLevelRow = false)
+    public void A_level_that_cannot_load_does_not_start(int level, string error, bool dropLevelRow = false, bool hideLevelFile = false)
     {
         var rows = GameConfig.Manager.Instance.nebrix_levels;
         string key = "level_" + level;
         int at = rows.IndexOf(key);
         rows.TryGetValue(key, out var row);
         if (dropLevelRow) rows.Remove(key);
+        var source = GameConfig.ConfigText.Source;
+        // Every configured level has its file; a lost one is simulated.
+        if (hideLevelFile) GameConfig.ConfigText.Source = p => p == global::Tools.FileExt.GenPath_nebrix(key) ? null : source(p);
         try
         {
             using var log = Log.Capture();
@@ -187,6 +190,7 @@ public class FlowTests : ShooterFixture
         }
         finally
         {
+            GameConfig.ConfigText.Source = source;
             if (dropLevelRow) rows.Insert(at, key, row!);
         }
     }

@@ -166,21 +166,51 @@ public class LevelFileTests : ShooterFixture
         Assert.True(log.Contains(LogLevel.Error, "no level file data/nebrix_level/level_77"));
     }
 
+    /// <summary>Every level key of the level table, in table order.</summary>
+    static IEnumerable<string> levelKeys() => GameConfig.Manager.Instance.nebrix_levels.Keys;
+
+    /// <summary>Tags the summary must show for a pattern's notable kinds.</summary>
+    static IEnumerable<NebrixTag> notableTags(NebrixPattern p)
+    {
+        var tag = p.m_emitterData!.m_type switch
+        {
+            Emitter_type.trail => NebrixTag.emitter_trail,
+            Emitter_type.life_single or Emitter_type.life_multi => NebrixTag.emitter_UFO,
+            Emitter_type.point_image => NebrixTag.emitter_point_image,
+            Emitter_type.tetris => NebrixTag.emitter_tetris,
+            Emitter_type.maze => NebrixTag.emitter_maze,
+            Emitter_type.tunnel => NebrixTag.emitter_tunnel,
+            Emitter_type.laser => NebrixTag.emitter_laser,
+            Emitter_type.radiation => NebrixTag.emitter_radiation,
+            _ => NebrixTag.none,
+        };
+        if (tag != NebrixTag.none) yield return tag;
+        if (p.m_bulletData is BulletFollowData) yield return NebrixTag.bullet_follow;
+        if (p.m_bulletData is BulletGroupData { m_groupType: BulletGroupType.cat1 }) yield return NebrixTag.bullet_cat;
+        if (p.m_bulletData is BulletGroupData { m_groupType: BulletGroupType.dog1 }) yield return NebrixTag.bullet_dog;
+        if (p.m_bulletData!.m_picName is >= BulletName.skull1 and <= BulletName.skull8) yield return NebrixTag.bullet_skull;
+    }
+
     [Fact]
     public void Built_in_levels_load_and_match_their_summaries()
     {
         var summary = Mgr.GetAllShortInfo();
-        for (int level = 0; level <= 2; level++)
+        Assert.Equal(20, levelKeys().Count());
+        foreach (string key in levelKeys())
         {
+            int level = int.Parse(key["level_".Length..]);
+            Assert.NotNull(GameConfig.ConfigText.Get(global::Tools.FileExt.GenPath_nebrix(key)));
             using var log = Log.Capture();
             var list = Mgr.Deserialize(level);
             Assert.NotNull(list);
             Assert.NotEmpty(list);
             Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
-            Assert.All(list, p => Assert.True(p.CheckValid(), p.GetDesc()));
-            var info = summary["level_" + level];
-            Assert.Equal(info.m_allNebrix.Select(o => (o.m_emitter_type, o.m_bullet_type)),
+            Assert.All(list, p => Assert.True(p.CheckValid(), key + " " + p.GetDesc()));
+            Assert.True(summary.TryGetValue(key, out var info), key);
+            Assert.Equal(info!.m_allNebrix.Select(o => (o.m_emitter_type, o.m_bullet_type)),
                 list.Select(p => (p.m_emitterData!.m_type, p.m_bulletData!.m_type)));
+            foreach (var tag in list.SelectMany(notableTags)) Assert.True(info.m_tags.Contains(tag), key + " lacks tag " + tag);
+            Assert.Equal(info.m_tags.Distinct().Count(), info.m_tags.Length);
         }
     }
 
@@ -202,7 +232,7 @@ public class LevelFileTests : ShooterFixture
     public void Summary_file_is_read_once()
     {
         var first = Mgr.GetAllShortInfo();
-        Assert.Equal(new[] { "level_0", "level_1", "level_2" }, first.Keys.OrderBy(k => k));
+        Assert.Equal(levelKeys().Order(), first.Keys.Order());
         var old = GameConfig.ConfigText.Source;
         int reads = 0;
         GameConfig.ConfigText.Source = p => { reads++; return old(p); };

@@ -12,7 +12,8 @@ public class LevelContentTests : ShooterFixture
         EnterRoom();
     }
 
-    static IEnumerable<int> levels() => Mgr.GetAllShortInfo().Keys.Select(k => int.Parse(k.Substring("level_".Length))).OrderBy(i => i);
+    /// <summary>Every level of the level table, also one its summary would leave out.</summary>
+    static IEnumerable<int> levels() => GameConfig.Manager.Instance.nebrix_levels.Keys.Select(k => int.Parse(k["level_".Length..])).Order();
 
     [Fact]
     public void Every_built_kind_appears_in_a_level_summary()
@@ -25,6 +26,7 @@ public class LevelContentTests : ShooterFixture
     [Fact]
     public void Every_level_plays_two_and_a_half_minutes_without_a_logged_fault()
     {
+        Assert.Equal(20, levels().Count());
         foreach (int level in levels())
         {
             using var log = Log.Capture();
