@@ -21,7 +21,8 @@ public partial class UIMain
         ("btnTexas", "ui_texas", UI.UISelectTexas),
     };
 
-    bool m_subscribed;
+    // A copy of a shown lobby subscribes on its own first show.
+    [NotCloned] bool m_subscribed;
 
     Transform? btn(string name) => m_trArea?.Find("btns/" + name);
 

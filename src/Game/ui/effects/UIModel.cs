@@ -13,7 +13,8 @@ public class UIModel : Graphic
     public List<Vector2> m_uvList = new(), m_changeUvList = new();
     public Texture? renderTextrue;
     Material? _material;
-    bool _registered;
+    // Whether UpdateMesh is hooked to the canvas pass; a copy hooks itself when it is enabled.
+    [NotCloned] bool _registered;
 
     protected override void OnEnable()
     {

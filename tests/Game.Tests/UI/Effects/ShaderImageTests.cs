@@ -126,15 +126,23 @@ public class ShaderImageTests
         _host.Frame(2);
     }
 
-    [Fact]
-    public void A_ui_model_draws_its_own_mesh_copy_through_the_canvas_on_every_render_and_never_the_renderer()
+    SceneObject modelObject(Texture tex)
     {
         var o = new SceneObject("model", _canvas.Transform, rect: true);
-        var tex = new Texture("t", 2, 2);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Quad(100);
         r.SharedMaterial = new Material("m") { MainTexture = tex };
-        var model = o.AddComponent<UIModel>();
+        o.AddComponent<UIModel>();
+        return o;
+    }
+
+    [Fact]
+    public void A_ui_model_draws_its_own_mesh_copy_through_the_canvas_on_every_render_and_never_the_renderer()
+    {
+        var tex = new Texture("t", 2, 2);
+        var o = modelObject(tex);
+        var r = o.GetComponent<MeshRenderer>()!;
+        var model = o.GetComponent<UIModel>()!;
         Assert.NotSame(r.Mesh, model._mesh);
         Assert.Same(tex, model.renderTextrue);
         for (int frame = 0; frame < 3; frame++)
@@ -150,6 +158,19 @@ public class ShaderImageTests
             Assert.Equal(6, p.IndexCount);
             Assert.Equal(new Vector2(0, 1), p.UVs[0]);
         }
+    }
+
+    [Fact]
+    public void A_copy_of_a_shown_ui_model_keeps_its_own_mesh_up_to_date()
+    {
+        var o = modelObject(new Texture("t", 2, 2));
+        _host.Frame();
+        var copy = SceneObject.Instantiate(o, _canvas.Transform);
+        var model = copy.GetComponent<UIModel>()!;
+        model._mesh!.UV = new Vector2[4];
+        _host.Frame();
+        var p = (MeshPayload)_renderer.Last.Commands.Single(c => c.Source == copy).Payload!;
+        Assert.Equal(new Vector2(0, 1), p.UVs[0]);
     }
 
     [Fact]
