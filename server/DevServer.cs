@@ -43,7 +43,7 @@ public static class DevServer
                 string fileRoot = options.ResolveFileRoot(dataFolder);
                 Directory.CreateDirectory(fileRoot);
                 var versions = Versions(options, fileRoot, options.ResolveResources());
-                https = new HttpEndpoints(cert, fileRoot, () => versions);
+                https = new HttpEndpoints(cert, fileRoot, () => versions, options.Script);
                 await https.StartAsync(options.ConfigPort, options.FilePort);
             }
             var handle = new DevServerHandle(game, https, world, dataFolder, certPath);

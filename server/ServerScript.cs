@@ -11,7 +11,8 @@ public sealed record ReceivedRequest(int SessionId, int PlayerId, MsgC2S Request
 
 /// <summary>
 /// Scripted behaviour for tests: per message id, replace the reply, delay it or drop the request
-/// unanswered, each for a number of requests (negative: for good); and a record of every request.
+/// unanswered, each for a number of requests (negative: for good); a body that replaces the configuration
+/// record; and a record of every request.
 /// Rules are taken in the order they were added. Thread-safe.
 /// </summary>
 public sealed class ServerScript
@@ -43,6 +44,9 @@ public sealed class ServerScript
     /// <summary>Leaves requests of <paramref name="id"/> unhandled and unanswered.</summary>
     public ServerScript Drop(IDMsg id, int times = 1) =>
         add(new Rule { Kind = Kind.Drop, Id = id, Remaining = times });
+
+    /// <summary>When set, the HTTPS configuration request is answered with exactly this body instead of the versions.</summary>
+    public string? ConfigRecord { get; set; }
 
     public void ClearRules()
     {

@@ -23,14 +23,16 @@ internal sealed class HttpEndpoints
     readonly X509Certificate2 _cert;
     readonly string _fileRoot;
     readonly Func<(string apk, int res)> _versions;
+    readonly ServerScript? _script;
     WebApplication? _config;
     WebApplication? _files;
 
-    public HttpEndpoints(X509Certificate2 cert, string fileRoot, Func<(string apk, int res)> versions)
+    public HttpEndpoints(X509Certificate2 cert, string fileRoot, Func<(string apk, int res)> versions, ServerScript? script = null)
     {
         _cert = cert;
         _fileRoot = fileRoot;
         _versions = versions;
+        _script = script;
     }
 
     public int ConfigPort { get; private set; }
@@ -113,6 +115,7 @@ internal sealed class HttpEndpoints
             Log.Warning("server: bad configuration request " + query);
             return Results.BadRequest();
         }
+        if (_script?.ConfigRecord is { } scripted) return Results.Text(scripted, "application/json");
         var (apk, res) = _versions();
         string json = JsonSerializer.Serialize(new { m_platform_all = new { m_apk_version = apk, m_resVersion = res } });
         return Results.Text(json, "application/json");

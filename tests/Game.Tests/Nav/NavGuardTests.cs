@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.Tests.Net.Msg;
-using Game.Tests.Screens;
 using Game.Tests.Sdk;
 using msg;
 using Nebrix.Engine;
@@ -8,16 +7,8 @@ using Nebrix.Engine;
 namespace Game.Tests.Nav;
 
 /// <summary>Jumps that meet a screen not up or a callback that throws, and an item cell given bad data.</summary>
-public sealed class NavGuardTests : UIFixture
+public sealed class NavGuardTests : NavFixture
 {
-    public NavGuardTests()
-    {
-        foreach (var key in new[] { UI.UILogin, UI.UIMain, UI.UITop, UI.UIPlay, UI.UINebrix, UI.UISelectTexas })
-            Use(key, Anim);
-        Singleton<TexasLogic>.ResetForTests();
-        Singleton<NebrixLogic>.ResetForTests();
-    }
-
     void settle() => Host.Run(1.5f);
 
     [Theory]

@@ -1,19 +1,10 @@
-using Game.Tests.Screens;
 using Nebrix.Engine;
 
 namespace Game.Tests.Nav;
 
 /// <summary>Jumps between sub-scenes through the real screen manager, the screens pointed at test templates.</summary>
-public sealed class NavigationTests : UIFixture
+public sealed class NavigationTests : NavFixture
 {
-    public NavigationTests()
-    {
-        foreach (var key in new[] { UI.UILogin, UI.UIMain, UI.UITop, UI.UIPlay, UI.UINebrix, UI.UISelectTexas })
-            Use(key, Anim);
-        Singleton<TexasLogic>.ResetForTests();
-        Singleton<NebrixLogic>.ResetForTests();
-    }
-
     void settle(int frames = 90) => Host.Run(frames / 60f);
 
     [Fact]

@@ -37,10 +37,7 @@ public partial class UINebrixAreana : UIBase
 
     static IEnumerator playDecEnergy()
     {
-        if (UIManager.Instance.GetUI(UI.UITop) is UITop top && UIManager.Instance.IsVisible(UI.UITop))
-            yield return top.StartCoroutine(top.PlayDecEnergy());
-        else
-            yield return new WaitForSeconds(DecTime);
+        yield return (object?)UITop.StartDecEnergy() ?? new WaitForSeconds(DecTime);
     }
 
     Transform? m_current, m_record;

@@ -60,10 +60,10 @@ public partial class UIMain
                 Log.Error("no lobby button " + name);
                 continue;
             }
-            if (b.Find("p/text") != null)
+            if (b.Find("p/text") is { } text)
             {
                 Helper.SetButtonText(b, LanLogic.Instance.Get(caption));
-                fitCaption(b.Find("p/text")!.SceneObject.GetComponent<Text>());
+                fitCaption(text.SceneObject.GetComponent<Text>());
             }
             if (screen is UI id) bind(b, () => UIManager.Instance.ShowUI(id, null, null));
             else bind(b, onClickNebrixAreana);

@@ -130,7 +130,7 @@ public partial class UIMain
             var text = p.Find("text")!.SceneObject.RectTransform!;
             text.AnchorMin = new Vector2(0, 0); text.AnchorMax = new Vector2(1, 0); text.Pivot = new Vector2(0.5f, 0);
             text.SizeDelta = new Vector2(0, 30); text.AnchoredPosition = new Vector2(0, 6);
-            text.SceneObject.GetComponent<Text>()!.FontSize = 14;
+            text.SceneObject.GetComponent<Text>()!.FontSize = CaptionSize;
             var icon = UIKit.Image("icon", p, new Vector2(56, 56), s_bottomIcons[i], UITheme.Text, new Vector2(0, 16));
             icon.RaycastTarget = false;
             if (s_bottomButtons[i].name == "btnNebrixAreana")

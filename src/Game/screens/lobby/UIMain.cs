@@ -384,8 +384,7 @@ public partial class UIMain : UIBase
 
     System.Collections.IEnumerator co_onClickStart(int level)
     {
-        if (UIManager.Instance.GetUI(UI.UITop) is UITop top && UIManager.Instance.IsVisible(UI.UITop))
-            yield return top.StartCoroutine(top.PlayDecEnergy());
+        if (UITop.StartDecEnergy() is { } dec) yield return dec;
         afterStart(level);
     }
 

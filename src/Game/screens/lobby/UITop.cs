@@ -101,6 +101,10 @@ public partial class UITop : UIBase
         else MsgManager.Instance.SendRefreshEnergy(null);
     }
 
+    /// <summary>The shown top bar's energy-decrease routine, started on the bar; null while the bar is not shown.</summary>
+    public static Routine? StartDecEnergy() =>
+        UIManager.Instance.GetUI(UI.UITop) is UITop top && UIManager.Instance.IsVisible(UI.UITop) ? top.StartCoroutine(top.PlayDecEnergy()) : null;
+
     /// <summary>The "-1" that grows and fades over the energy when a level start spends it.</summary>
     public System.Collections.IEnumerator PlayDecEnergy()
     {

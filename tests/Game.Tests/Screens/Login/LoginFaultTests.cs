@@ -1,17 +1,4 @@
-using System.Diagnostics;
-using System.Net;
-using Game.Tests.Tools;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using Nebrix.Engine;
-using Nebrix.Server;
-using Nebrix.Server.Http;
-using LogLevel = Nebrix.Engine.LogLevel;
 
 namespace Game.Tests.Screens.Login;
 
@@ -24,12 +11,8 @@ public sealed class LoginFaultTests : LoginFixture
     // Job indexes in bundle mode (the first two are the same without it); two bundle jobs share a name.
     const int BigJsonJob = 1, Md5Job = 2, LoadConfigJob = 4;
 
-    WebApplication? _reply;
-
     public override void Dispose()
     {
-        _reply?.StopAsync().GetAwaiter().GetResult();
-        _reply?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         UILogin.s_openURL = s_realOpenURL;
         base.Dispose();
     }
@@ -37,20 +20,6 @@ public sealed class LoginFaultTests : LoginFixture
     static readonly Action<string> s_realOpenURL = UILogin.s_openURL;
 
     static DlgCommon? box() => UIManager.Instance.GetUI(UI.DlgCommon) as DlgCommon;
-
-    /// <summary>A configuration service that answers every request with the given body, on the development certificate.</summary>
-    void replyWith(string body)
-    {
-        var cert = DevCertificate.LoadOrCreate(Path.Combine(_temp.Path, "server-data"));
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0, l => l.UseHttps(cert)));
-        _reply = builder.Build();
-        _reply.MapPost("/gm", () => Results.Text(body, "application/json"));
-        _reply.StartAsync().GetAwaiter().GetResult();
-        string address = _reply.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        UILogin.s_configPort = new Uri(address).Port;
-    }
 
     public enum Fault { Reply, Md5Gone, BrokenBundle }
 
@@ -74,7 +43,7 @@ public sealed class LoginFaultTests : LoginFixture
         switch (fault)
         {
             case Fault.Reply:
-                replyWith(body);
+                Script.ConfigRecord = body;
                 break;
             case Fault.Md5Gone:
                 GameSetting.Instance!.m_bundleMode = true;

@@ -13,6 +13,8 @@ public abstract class LoginFixture : IDisposable
 {
     private protected readonly TempDir _temp = new();
     protected readonly DevServerHandle _server;
+    /// <summary>The development server's test script: replies and the configuration record can be replaced.</summary>
+    protected readonly ServerScript Script = new();
     protected HeadlessHost _host = null!;
     protected int _quits;
 
@@ -40,6 +42,7 @@ public abstract class LoginFixture : IDisposable
             ResVersion = 5,
             FileRoot = Path.Combine(_temp.Path, "files"),
             DataFolder = Path.Combine(_temp.Path, "server-data"),
+            Script = Script,
         }).GetAwaiter().GetResult();
         Consts.s_allServerTypeInfo.Clear();
         Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo
