@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.CardRoom;
+
 /// <summary>Decoration: a pile of card copies laid along a smooth curve between the end cards "c00" and "c01".</summary>
 public class CardPileAnim : Behaviour
 {

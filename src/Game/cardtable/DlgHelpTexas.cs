@@ -1,6 +1,8 @@
 using System.Numerics;
 using msg;
 
+namespace Nebrix.CardRoom;
+
 /// <summary>The hand-ranking help: per hand type a title, five example cards and an explanation, strongest first.</summary>
 public partial class DlgHelpTexas : UIBase
 {

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using msg;
 
+namespace Nebrix.CardRoom;
+
 /// <summary>The betting side of the table: pre-hand countdown, turn ring, raise counter and command panels.</summary>
 public partial class GameTexas
 {

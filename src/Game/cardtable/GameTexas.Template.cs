@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 
+namespace Nebrix.CardRoom;
+
 public partial class GameTexas
 {
     // Seats around the table, local seat 0 at the bottom, the others clockwise from the lower left.

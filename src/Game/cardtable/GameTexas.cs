@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using msg;
 
+namespace Nebrix.CardRoom;
+
 /// <summary>
 /// The card-table screen: five seats (local seat 0 at the bottom), hole cards, community cards with their deal,
 /// hand-type labels, results, the turn ring, the pre-hand countdown and the command panels. It draws what

@@ -1,5 +1,7 @@
 using msg;
 
+namespace Nebrix.Shell;
+
 /// <summary>Card drawing for the table and the hand-ranking help, and the bull scorer.</summary>
 public static partial class Helper
 {

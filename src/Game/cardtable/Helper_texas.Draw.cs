@@ -1,5 +1,7 @@
 using msg;
 
+namespace Nebrix.CardRoom;
+
 /// <summary>Card drawing on a card node ("back", "front" with "up/kind", "down/kind", "kind", "up/num", "down/num").</summary>
 public static partial class Helper_texas
 {

@@ -1,5 +1,7 @@
 using msg;
 
+namespace Nebrix.CardRoom;
+
 /// <summary>
 /// Names the best hand type that two to seven cards make, for the labels under each player's cards; the server
 /// alone decides who wins. <see cref="CalcHandRank"/> also ranks hands of one type against each other (kickers).

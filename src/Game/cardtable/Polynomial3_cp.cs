@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.CardRoom;
+
 /// <summary>The cubic y(x) = a·x³ + b·x² + c·x + d through two points with given end slopes.</summary>
 public class Polynomial3_cp
 {

@@ -1,5 +1,7 @@
 using msg;
 
+namespace Nebrix.CardRoom;
+
 /// <summary>One player seated at the table, as the server's notifications describe them.</summary>
 public class texasGameInfo
 {

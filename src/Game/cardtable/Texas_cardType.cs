@@ -1,3 +1,5 @@
+namespace Nebrix.CardRoom;
+
 /// <summary>Hand types in rising strength; the member names also name the table's label nodes and language keys.</summary>
 public enum Texas_cardType
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using msg;
 
+namespace Nebrix.CardRoom;
+
 /// <summary>The bar over the card table: leave the room on request, open the hand-ranking help.</summary>
 public partial class UIPlay : UIBase
 {

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using msg;
 
+namespace Nebrix.CardRoom;
+
 /// <summary>The room list: one row per configured room, the room that suits the player's coins marked and centred.</summary>
 public partial class UISelectTexas : UIBase
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.CardRoom;
+
 /// <summary>The banner over the table at the end of a hand: "area/win" or "area/lose", with sound and voice.</summary>
 public partial class UIWinOrLose : UIBase
 {

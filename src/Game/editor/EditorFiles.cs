@@ -1,3 +1,5 @@
+namespace Nebrix.PatternEditor;
+
 /// <summary>
 /// Where the editors look for layout files: under the application's data folder (the folder the game-data
 /// folder is made in), in one folder per editor, named after the layout with the template-file suffix.

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.PatternEditor;
+
 /// <summary>
 /// Pointer drags for the editor's handles, which are scene sprites rather than UI: a press that misses the UI
 /// and lands on a handle's picture below this object makes that handle's listener receive the drag, as a UI

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.PatternEditor;
+
 /// <summary>The parts both editor screens are built from.</summary>
 public static class EditorScreenTemplates
 {

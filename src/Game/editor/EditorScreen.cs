@@ -1,3 +1,5 @@
+namespace Nebrix.PatternEditor;
+
 /// <summary>
 /// The file panel both editor screens share: the layout name typed under "area/filename/InputField", shown
 /// at "area/filename/name" while editing, and the buttons create and load (start view, "area/s_none") and save

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.PatternEditor;
+
 /// <summary>
 /// Builders of the editors' scene objects, placed in the shooter room when an editor mode is on. Lines and
 /// markers use plain sprites of the "ui" atlas; bullets the "bullet" atlas.

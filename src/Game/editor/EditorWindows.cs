@@ -1,3 +1,5 @@
+namespace Nebrix.PatternEditor;
+
 /// <summary>Puts the editor of the settings' editor mode into the shooter room and opens its screen.</summary>
 public static class EditorWindows
 {

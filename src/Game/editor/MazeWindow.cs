@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 
+namespace Nebrix.PatternEditor;
+
 /// <summary>
 /// The maze editor's scene object: a grid of 9 square columns fitted to the bottom edge of the playfield and
 /// up to <see cref="MAX_H"/> world units high, the layout being edited under "creating", the hidden templates

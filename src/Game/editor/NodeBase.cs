@@ -1,3 +1,5 @@
+namespace Nebrix.PatternEditor;
+
 /// <summary>Base of the pattern editor's node components.</summary>
 public class NodeBase : Behaviour
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.PatternEditor;
+
 /// <summary>Spacing of an editor node's bullets: along its direction, across it, and how many rows.</summary>
 [Serializable]
 public class NodeBaseData

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.PatternEditor;
+
 /// <summary>
 /// Bullets on an arc of the ellipse around the node, each turned outwards. A partial arc has a bullet on both
 /// ends; the full turn (0 to 360) none twice on the same spot.

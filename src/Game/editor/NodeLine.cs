@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.PatternEditor;
+
 /// <summary>
 /// Bullets in rows along the segment between the handles "pt1" and "pt2" of its child "gizmo_NodeLine": one
 /// every <see cref="NodeBaseData.m_len_h"/> from pt1, rows <see cref="NodeBaseData.m_len_v"/> apart to the left

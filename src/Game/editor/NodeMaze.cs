@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 
+namespace Nebrix.PatternEditor;
+
 /// <summary>
 /// One maze layout: a bullet per grid cell, keyed x + 100 · y (x the column from the left, y the row from the
 /// bottom). A press picks the cell nearest to the pointer; Insert gives the picked cell its bullet back and

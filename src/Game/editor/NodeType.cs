@@ -1,3 +1,5 @@
+namespace Nebrix.PatternEditor;
+
 /// <summary>Kind of an editor node record; it only labels the record.</summary>
 public enum NodeType
 {

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 
+namespace Nebrix.PatternEditor;
+
 /// <summary>
 /// The point-image editor's scene object: the layout being edited under "creating" and the hidden templates
 /// under "widget": "bullet" (one bullet), "gizmo_NodeLine" (the two end handles of a segment) and "gizmo_main"

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.PatternEditor;
+
 public partial class UIMazeWindow
 {
     /// <summary>A strip across the top of the canvas, "area", holding the file panel; the rest lets presses through to the grid.</summary>

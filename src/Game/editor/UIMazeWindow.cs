@@ -1,3 +1,5 @@
+namespace Nebrix.PatternEditor;
+
 /// <summary>The maze editor's screen: names the layout and creates, loads, saves and closes it in <see cref="MazeWindow"/>.</summary>
 public partial class UIMazeWindow : EditorScreen
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.PatternEditor;
+
 /// <summary>The pattern editor's empty screen: registered for the editors, with nothing of its own.</summary>
 public class UINebrixEdit : UIBase
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.PatternEditor;
+
 public partial class UIPointImageWindow
 {
     /// <summary>

@@ -1,3 +1,5 @@
+namespace Nebrix.PatternEditor;
+
 /// <summary>
 /// The point-image editor's screen: the file panel of the maze editor's screen for <see cref="PointImageWindow"/>,
 /// plus the node-kind buttons under "area/types", the buttons add and delete and the gizmo toggle under

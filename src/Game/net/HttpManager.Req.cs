@@ -1,3 +1,5 @@
+namespace Nebrix.Network;
+
 public partial class HttpManager
 {
     public enum reqType

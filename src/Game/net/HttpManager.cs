@@ -4,6 +4,8 @@ using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using System.Text.Json;
 
+namespace Nebrix.Network;
+
 /// <summary>
 /// The game's HTTPS client, a component on the persistent root object: POST requests with a raw text body
 /// and file downloads into the writable folder, each a routine that polls its background request once per

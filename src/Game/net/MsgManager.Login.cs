@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using msg;
 
+namespace Nebrix.Network;
+
 // Connection and login state: the login request, actions held back until it is answered, the heartbeat
 // and the reconnect after a request has timed out.
 public partial class MsgManager

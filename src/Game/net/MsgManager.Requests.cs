@@ -1,5 +1,7 @@
 using msg;
 
+namespace Nebrix.Network;
+
 // One method per request kind, the statistics queue and the notification handlers.
 public partial class MsgManager
 {

@@ -3,6 +3,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using msg;
 
+namespace Nebrix.Network;
+
 /// <summary>
 /// The message layer between the game and the network manager: sends requests with their headers, keeps one
 /// pending record per message id until its reply comes back, stores the records of replies and notifications

@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace Nebrix.Shooter;
+
 /// <summary>One key of an <see cref="AnimCurve"/>: a value at a time with the slopes on either side.</summary>
 public struct AnimKey
 {

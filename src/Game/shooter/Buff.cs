@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>The bullet speed factor of the play mode.</summary>
 public class Buff
 {

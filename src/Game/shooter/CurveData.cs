@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>A piecewise-linear curve over seconds with a wrap mode for times past its last point.</summary>
 [Serializable]
 public class CurveData

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// A number given by a keyed curve over normalized time, optionally repeated over seconds or over the
 /// life, with a sine wobble of three harmonics on top. Evaluation allocates nothing.

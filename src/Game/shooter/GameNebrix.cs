@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// Root component of the game room, the scene object under which the whole shooter lives: gives the room's
 /// nodes to the other shooter parts and counts the revives paid by rewarded video in the current level.

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>The idle-coin tree's fill state at one moment.</summary>
 public class IdleCoin_info
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// The playfield: a portrait rectangle of aspect 1.6 standing on the bottom edge of the screen, centred,
 /// as wide as the screen unless that leaves less than 80 pixels above it. Converts normalized playfield

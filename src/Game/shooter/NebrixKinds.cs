@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// The emitter and bullet kinds that are built, each with its default record, its template and, for bullets,
 /// how the warm-up prepares the pool's first object and how the pool copies it. A kind of the tables that

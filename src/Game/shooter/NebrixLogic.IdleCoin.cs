@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// The idle-coin rules the lobby screens share: the coins of a full tree, the tree's fill state now and the
 /// number of levels. They read the tables and the server's progress record and keep no state.

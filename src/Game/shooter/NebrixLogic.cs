@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// The state machine of one play of a level: which level and sub-level, the mode, whether play runs or is
 /// paused, and what happens on each event (begin, ship death with or without a heart left, continue, boss

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /*
  Level pattern file: "data/nebrix_level/level_{id}". Lines are split at "\n" and trimmed. One pattern is
  one block, written as:

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// The patterns of the level being played and the pattern clock: the one time base of the shooter,
 /// advanced only in the fixed step and only while the level flow's status is levelPlaying, so pauses,

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>The engine-style float helpers the value models and paths use.</summary>
 internal static class NebrixMath
 {

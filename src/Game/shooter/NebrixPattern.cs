@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// One bullet pattern of a level: an emitter record and a bullet record, the pattern's own bullet pool
 /// and, while the level runs, its live emitter and the live bullets that emitter fired.

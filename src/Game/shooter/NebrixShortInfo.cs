@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>The summary of one level: the kinds of its patterns and the tags the level map shows.</summary>
 [Serializable]
 public class NebrixShortInfo

@@ -4,6 +4,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// The JSON form of the level records: one member per public field, named as the field; enumerations as
 /// their numbers; vectors as {"x", "y", "z", "w"}; nested records as nested objects. Reading fills an

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>Emitter kinds: the record's m_type, the kind line of a level block and the name of the kind's template node.</summary>
 public enum Emitter_type
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>Sprites, draw orders and physics layers of the shooter's scene objects.</summary>
 public static class ShooterSprites
 {

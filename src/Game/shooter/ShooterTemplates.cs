@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// Builders of the shooter's scene templates: the game room with its nodes and the templates of every
 /// built emitter and bullet kind. Child names are the ones the code looks up.

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// Names one fixed step (frame, fixed-step clock and pattern-clock step), so that values every bullet
 /// reads in a step are worked out once per step.

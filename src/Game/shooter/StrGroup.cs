@@ -1,5 +1,7 @@
 using System.Text.Json;
 
+namespace Nebrix.Shooter;
+
 /// <summary>A sequence of names (members of an enumeration) in which each name holds for m_step indices.</summary>
 [Serializable]
 public class StrGroup

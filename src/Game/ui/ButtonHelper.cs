@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>
 /// Binds one click callback to the button on the same object. After each click all UI input is locked for
 /// m_blockTime seconds under the name "btn_" + the button object's name, so a double press does not run the

@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>Wraps the input field on the same object: placeholder, change listener, text and the trimmed result.</summary>
 public class InputFieldHelper : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>What every screen template's root carries: the show and hide animations and the screen's fade.</summary>
 public static class ScreenTemplates
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>
 /// The one text property of a text element; every write resizes the linked rects to the new text. The engine
 /// has one kind of text element, the UI text; an object without one logs its path and reads as "".

@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>Screen ids. A member's name is also the screen's name in logs and analytics and the last part of its template path.</summary>
 public enum UI
 {

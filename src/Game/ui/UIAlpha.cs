@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>Lets animation clips and fades drive the alpha of the canvas group on the same node (a whole screen fades as one).</summary>
 public sealed class UIAlpha : Behaviour, IAlphaTarget
 {

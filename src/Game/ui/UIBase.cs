@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>
 /// Base of every screen and dialog: the component on the root node of its template. The screen manager runs
 /// its steps (<see cref="Init"/>, <see cref="DoBeforeShow"/>, <see cref="DoAfterShow"/>, <see cref="DoAfterHide"/>);

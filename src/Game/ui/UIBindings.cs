@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>
 /// Puts the text, button and input bindings on the kit's parts as templates are built, so that screens find a
 /// <see cref="TextHelper"/> on every text, a <see cref="ButtonHelper"/> beside every button and an

@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>The registry record of one screen: where its template lies, its layer, its flags and its state.</summary>
 public class UIInfo
 {

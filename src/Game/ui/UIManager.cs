@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>
 /// The screen manager: the registry of every screen by id, and their show and hide over the canvas layers
 /// "bg", "ui" and "top". A screen is copied from its template on its first show and kept (inactive) or

@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>The three screen layers of the canvas, drawn in this order: "bg", "ui" and "top".</summary>
 public enum UIType
 {

@@ -18,7 +18,7 @@ public abstract class AppFixture : IDisposable
 
     internal static void ResetShell()
     {
-        global::APP.ResetForTests();
+        global::Nebrix.Shell.APP.ResetForTests();
         TimerManager.ResetForTests();
         Singleton<UserEventManager>.ResetForTests();
         Singleton<SceneObjectPool>.ResetForTests();
@@ -46,7 +46,7 @@ public abstract class AppFixture : IDisposable
     }
 
     /// <summary>Builds the game scene; its root component starts in the next frame.</summary>
-    protected global::APP BuildScene() => GameScene.Build();
+    protected global::Nebrix.Shell.APP BuildScene() => GameScene.Build();
 
     public virtual void Dispose()
     {

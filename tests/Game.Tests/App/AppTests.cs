@@ -18,7 +18,7 @@ public class AppTests : AppFixture
         Assert.NotNull(canvas.RectTransform);
         Assert.Equal(new[] { "game", "bg", "ui", "top", "widget" },
             canvas.Transform.Children.Select(c => c.SceneObject.Name));
-        Assert.Same(global::APP.Instance, app);
+        Assert.Same(global::Nebrix.Shell.APP.Instance, app);
         Assert.Same(canvas.Transform, app.m_trCanvas);
         Assert.Equal("always/Canvas/game", app.m_trRoot_game.SceneObject.GetPath());
         Assert.Equal("always/game2d", app.m_trGame2D.SceneObject.GetPath());
@@ -48,13 +48,13 @@ public class AppTests : AppFixture
     public void Start_up_shows_login_activates_the_game_node_and_ticks_at_once()
     {
         var app = BuildScene();
-        Assert.Equal(new[] { 1 }, global::APP.Get_subSceneRecord());
+        Assert.Equal(new[] { 1 }, global::Nebrix.Shell.APP.Get_subSceneRecord());
         app.m_trRoot_game.SceneObject.SetActive(false);
         Assert.False(UIManagerMade());
 
         Host.Frame();
 
-        Assert.Equal(new[] { 1 }, global::APP.Get_subSceneRecord());
+        Assert.Equal(new[] { 1 }, global::Nebrix.Shell.APP.Get_subSceneRecord());
         Assert.True(app.m_trRoot_game.SceneObject.ActiveSelf);
         Assert.Equal(1, AssetManager.Instance.m_initCount);
         Assert.Equal(new System.Numerics.Vector2(750, 1334), Consts.s_setting.m_canvasSize);
@@ -80,9 +80,9 @@ public class AppTests : AppFixture
         var laidOut = new SceneObject("UILogin", ui, rect: true);
         SceneObject.Destroy(app);
         Host.Frame();
-        var again = app.SceneObject.AddComponent<global::APP>();
+        var again = app.SceneObject.AddComponent<global::Nebrix.Shell.APP>();
         Assert.False(laidOut.ActiveSelf);
-        Assert.Same(again, global::APP.Instance);
+        Assert.Same(again, global::Nebrix.Shell.APP.Instance);
     }
 
     [Fact]
@@ -90,13 +90,13 @@ public class AppTests : AppFixture
     {
         BuildScene();
         Host.Frame();
-        global::APP.s_subScene = 1;
-        global::APP.s_subScene = 2;
-        global::APP.s_subScene = 2;
-        global::APP.s_subScene = 6;
-        global::APP.s_subScene = 2;
-        Assert.Equal(new[] { 1, 2, 6, 2 }, global::APP.Get_subSceneRecord());
-        Assert.Equal(2, global::APP.s_subScene);
+        global::Nebrix.Shell.APP.s_subScene = 1;
+        global::Nebrix.Shell.APP.s_subScene = 2;
+        global::Nebrix.Shell.APP.s_subScene = 2;
+        global::Nebrix.Shell.APP.s_subScene = 6;
+        global::Nebrix.Shell.APP.s_subScene = 2;
+        Assert.Equal(new[] { 1, 2, 6, 2 }, global::Nebrix.Shell.APP.Get_subSceneRecord());
+        Assert.Equal(2, global::Nebrix.Shell.APP.s_subScene);
     }
 
     [Theory]
@@ -171,16 +171,16 @@ public class AppTests : AppFixture
         var app = BuildScene();
         Host.Frame();
         using var log = Log.Capture();
-        app.ChangeOrientation(global::APP.ScreenOrientation.Portrait);
+        app.ChangeOrientation(global::Nebrix.Shell.APP.ScreenOrientation.Portrait);
         Assert.True(log.Contains("same orientation Portrait"));
         Assert.False(app.m_isChangingOrientation);
 
-        app.ChangeOrientation(global::APP.ScreenOrientation.Landscape);
-        app.ChangeOrientation(global::APP.ScreenOrientation.Portrait);
+        app.ChangeOrientation(global::Nebrix.Shell.APP.ScreenOrientation.Landscape);
+        app.ChangeOrientation(global::Nebrix.Shell.APP.ScreenOrientation.Portrait);
         Assert.True(log.Contains("is changing return"));
         Host.Frame(3);
         Assert.False(app.m_isChangingOrientation);
-        Assert.Equal(global::APP.ScreenOrientation.Landscape, global::APP.CurrentOrientation);
+        Assert.Equal(global::Nebrix.Shell.APP.ScreenOrientation.Landscape, global::Nebrix.Shell.APP.CurrentOrientation);
         Assert.True(log.Contains("Screen.orientation Landscape"));
     }
 }

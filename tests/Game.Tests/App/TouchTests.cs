@@ -80,8 +80,8 @@ public class TouchTests : AppFixture
     /// <summary>A 200 x 200 image at the canvas centre with a listener that records its long presses.</summary>
     EventListener Listener(string name = "handle", float x = 0)
     {
-        if (global::APP.Instance == null) { BuildScene(); Host.Frame(); }
-        var node = new SceneObject(name, global::APP.Instance!.m_trCanvas.Find("widget"), rect: true);
+        if (global::Nebrix.Shell.APP.Instance == null) { BuildScene(); Host.Frame(); }
+        var node = new SceneObject(name, global::Nebrix.Shell.APP.Instance!.m_trCanvas.Find("widget"), rect: true);
         node.RectTransform!.SizeDelta = new Vector2(200, 200);
         node.RectTransform.AnchoredPosition = new Vector2(x, 0);
         node.AddComponent<Image>();

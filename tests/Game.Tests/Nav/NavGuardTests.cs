@@ -17,12 +17,12 @@ public sealed class NavGuardTests : NavFixture
     [InlineData(Consts.SubScene_texas)]
     public void A_lobby_jump_whose_screen_to_hide_is_not_up_goes_on_at_once(int from)
     {
-        global::APP.s_subScene = from;
+        global::Nebrix.Shell.APP.s_subScene = from;
         bool called = false;
         Helper.JumpToMain(() => called = true);
         settle();
         Assert.True(called);
-        Assert.Equal(Consts.SubScene_main, global::APP.s_subScene);
+        Assert.Equal(Consts.SubScene_main, global::Nebrix.Shell.APP.s_subScene);
         Assert.True(Mgr.IsVisible(UI.UIMain));
     }
 
@@ -51,19 +51,19 @@ public sealed class NavGuardTests : NavFixture
             switch (jump)
             {
                 case "JumpToMain":
-                    global::APP.s_subScene = Consts.SubScene_texas;
+                    global::Nebrix.Shell.APP.s_subScene = Consts.SubScene_texas;
                     ShowAndSettle(UI.UIPlay);
                     Helper.JumpToMain(boom);
                     settle();
                     // The music comes after the callback.
                     Assert.Contains("music play audio/loop/lob_bg loop", audio.Calls);
-                    Assert.Equal(Consts.SubScene_main, global::APP.s_subScene);
+                    Assert.Equal(Consts.SubScene_main, global::Nebrix.Shell.APP.s_subScene);
                     break;
                 case "JumpToNebrix":
                     Helper.JumpToNebrix(3, NebrixLogic.mode.areana, boom);
                     settle();
                     Assert.True(NebrixLogic.Instance.IsInRoom());
-                    Assert.Equal(Consts.SubScene_nebrix, global::APP.s_subScene);
+                    Assert.Equal(Consts.SubScene_nebrix, global::Nebrix.Shell.APP.s_subScene);
                     break;
                 case "onReceiveEnterRoom":
                     ShowAndSettle(UI.UISwitchScene);
@@ -86,7 +86,7 @@ public sealed class NavGuardTests : NavFixture
     /// <summary>An item cell as the mail detail lays it out, showing an old item.</summary>
     static Transform itemCell()
     {
-        var cell = UIKit.Node("cell", global::APP.Instance!.m_trCanvas, new Vector2(100, 100));
+        var cell = UIKit.Node("cell", global::Nebrix.Shell.APP.Instance!.m_trCanvas, new Vector2(100, 100));
         var icon = UIKit.Image("icon", cell, new Vector2(60, 60), null, Color.White).SceneObject.AddComponent<SpriteHelper>();
         (icon.m_allAtlasName, icon.m_allImageName) = (new[] { "item" }, new[] { "old" });
         foreach (var part in new[] { "num", "name" })

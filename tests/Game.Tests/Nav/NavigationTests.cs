@@ -15,16 +15,16 @@ public sealed class NavigationTests : NavFixture
         bool loginHiddenInCallback = false;
         Helper.JumpToMain(() =>
         {
-            subSceneInCallback = global::APP.s_subScene;
+            subSceneInCallback = global::Nebrix.Shell.APP.s_subScene;
             loginHiddenInCallback = !Mgr.IsVisible(UI.UILogin);
         });
-        Assert.Equal(Consts.SubScene_login, global::APP.s_subScene);
+        Assert.Equal(Consts.SubScene_login, global::Nebrix.Shell.APP.s_subScene);
         settle();
         Assert.Equal(Consts.SubScene_main, subSceneInCallback);
         Assert.True(loginHiddenInCallback);
         Assert.True(Mgr.IsVisible(UI.UIMain));
         Assert.True(Mgr.IsVisible(UI.UITop));
-        Assert.Equal(new[] { Consts.SubScene_login, Consts.SubScene_main }, global::APP.Get_subSceneRecord());
+        Assert.Equal(new[] { Consts.SubScene_login, Consts.SubScene_main }, global::Nebrix.Shell.APP.Get_subSceneRecord());
     }
 
     [Theory]
@@ -32,7 +32,7 @@ public sealed class NavigationTests : NavFixture
     [InlineData(9, "bad jump")]
     public void A_lobby_jump_from_the_lobby_or_an_unknown_sub_scene_only_logs(int from, string error)
     {
-        global::APP.s_subScene = from;
+        global::Nebrix.Shell.APP.s_subScene = from;
         using var log = Log.Capture();
         bool called = false;
         Helper.JumpToMain(() => called = true);
@@ -40,13 +40,13 @@ public sealed class NavigationTests : NavFixture
         Assert.True(log.Contains(LogLevel.Error, error));
         Assert.False(called);
         Assert.False(Mgr.IsVisible(UI.UIMain));
-        Assert.Equal(from, global::APP.s_subScene);
+        Assert.Equal(from, global::Nebrix.Shell.APP.s_subScene);
     }
 
     [Fact]
     public void Leaving_the_card_table_hides_the_bar_leaves_the_table_and_plays_the_lobby_music()
     {
-        global::APP.s_subScene = Consts.SubScene_texas;
+        global::Nebrix.Shell.APP.s_subScene = Consts.SubScene_texas;
         ShowAndSettle(UI.UIPlay);
         var audio = new RecordingAudioDevice();
         Audio.Use(audio);
@@ -59,7 +59,7 @@ public sealed class NavigationTests : NavFixture
         settle();
         Assert.True(called);
         Assert.False(Mgr.IsVisible(UI.UIPlay));
-        Assert.Equal(Consts.SubScene_main, global::APP.s_subScene);
+        Assert.Equal(Consts.SubScene_main, global::Nebrix.Shell.APP.s_subScene);
         Assert.Contains("music play audio/loop/lob_bg loop", audio.Calls);
     }
 
@@ -113,10 +113,10 @@ public sealed class NavigationTests : NavFixture
             bool called = false;
             Helper.JumpToNebrix(3, NebrixLogic.mode.areana, () => called = true);
             Assert.Equal(NebrixLogic.mode.areana, NebrixLogic.Instance.m_mode);
-            Assert.Equal(Consts.SubScene_login, global::APP.s_subScene);
+            Assert.Equal(Consts.SubScene_login, global::Nebrix.Shell.APP.s_subScene);
             settle();
             Assert.True(called);
-            Assert.Equal(Consts.SubScene_nebrix, global::APP.s_subScene);
+            Assert.Equal(Consts.SubScene_nebrix, global::Nebrix.Shell.APP.s_subScene);
             Assert.True(NebrixLogic.Instance.IsInRoom());
             Assert.False(Mgr.IsVisible(UI.UILogin));
             Assert.False(Mgr.IsVisible(UI.UIMain));

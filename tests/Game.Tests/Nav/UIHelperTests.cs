@@ -13,7 +13,7 @@ public sealed class UIHelperTests : AppFixture
     {
         BuildScene();
         Host.Frame();
-        _raycaster = global::APP.Instance!.m_trCanvas.SceneObject.GetComponent<GraphicRaycaster>()!;
+        _raycaster = global::Nebrix.Shell.APP.Instance!.m_trCanvas.SceneObject.GetComponent<GraphicRaycaster>()!;
     }
 
     [Fact]

@@ -155,7 +155,7 @@ public class FlowTests : ShooterFixture
         Assert.Equal(40 + 500 + 3 - 10, Mgr.GetTotalScore());
 
         Logic.m_action = NebrixLogic.EAction.exit;
-        Assert.Equal(Consts.SubScene_main, global::APP.s_subScene);
+        Assert.Equal(Consts.SubScene_main, global::Nebrix.Shell.APP.s_subScene);
         Assert.False(Logic.IsInRoom());
         Host.Frame();
         Assert.False(GameNebrix.Instance.IsAlive());

@@ -26,13 +26,13 @@ public abstract class ShooterFixture : IDisposable
         GameScene.Build();
         Host.Frame();
         // The tests play in the shooter sub-scene, as the jump to a level leaves it.
-        global::APP.s_subScene = Consts.SubScene_nebrix;
+        global::Nebrix.Shell.APP.s_subScene = Consts.SubScene_nebrix;
         NebrixCoord.OnScreenChange();
     }
 
     static void Reset()
     {
-        global::APP.ResetForTests();
+        global::Nebrix.Shell.APP.ResetForTests();
         TimerManager.ResetForTests();
         Singleton<UserEventManager>.ResetForTests();
         Singleton<SceneObjectPool>.ResetForTests();

@@ -21,7 +21,7 @@ public class ShooterWindowTests
             Singleton<UIManager>.ResetForTests();
             Singleton<SaveDataManager>.ResetForTests();
             Singleton<GameConfig.Manager>.ResetForTests();
-            global::APP.ResetForTests();
+            global::Nebrix.Shell.APP.ResetForTests();
             Assert.True(GameConfig.Manager.Instance.LoadAll());
             SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(temp, "prefs.json"));
 

@@ -85,7 +85,7 @@ public class SpinnerCurtainTests : UIFixture
     [Fact]
     public void The_curtain_records_its_show_hides_its_text_and_turns_the_3d_view_on_while_up()
     {
-        var sphere = new SceneObject("sphere", App.m_trGame3D).AddComponent<global::PointMesh_sphere>();
+        var sphere = new SceneObject("sphere", App.m_trGame3D).AddComponent<global::Nebrix.Gui.PointMesh_sphere>();
         sphere.SceneObject.SetActive(false);
         Host.Run(0.5f);
         Mgr.ShowUI(UI.UISwitchScene, null, null);

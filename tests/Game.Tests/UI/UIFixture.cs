@@ -27,7 +27,7 @@ public class TestScreen : UIBase
 public abstract class UIFixture : AppFixture
 {
     readonly RecordingAudioDevice _audio = new();
-    protected readonly global::APP App;
+    protected readonly global::Nebrix.Shell.APP App;
 
     public const string Plain = "test/plain", Anim = "test/anim", HideOnly = "test/hideonly", NoBase = "test/nobase";
 

@@ -50,8 +50,8 @@ public abstract class ClientFixture : IDisposable
         if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
         Server.StopAsync().GetAwaiter().GetResult();
         ResetClient();
-        global::GameSetting.Reset();
-        global::Consts.s_allServerTypeInfo.Clear();
+        global::Nebrix.Content.GameSetting.Reset();
+        global::Nebrix.Content.Consts.s_allServerTypeInfo.Clear();
         MsgManager.s_quitApplication = global::Tools.EngineExt.ExitApp;
         MsgManager.s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
         try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
@@ -83,8 +83,8 @@ public abstract class ClientFixture : IDisposable
             Script = Script,
             SaveInterval = TimeSpan.FromMilliseconds(200),
         });
-        global::Consts.s_allServerTypeInfo[global::GameSetting.ServerType.local] =
-            new global::Consts.ServerTypeInfo { m_strHost = "127.0.0.1", m_nPort = Server.GamePort };
+        global::Nebrix.Content.Consts.s_allServerTypeInfo[global::Nebrix.Content.GameSetting.ServerType.local] =
+            new global::Nebrix.Content.Consts.ServerTypeInfo { m_strHost = "127.0.0.1", m_nPort = Server.GamePort };
     }
 
     /// <summary>A client as a new process has it: fresh singletons and holders, a fresh scene, nothing connected.</summary>
@@ -96,56 +96,56 @@ public abstract class ClientFixture : IDisposable
         AppPaths.OverrideWritableFolder(clientFolder);
         global::Tools.Time.s_utcNow = () => _deviceNow;
         global::Tools.Time.s_zone = TimeZoneInfo.Utc;
-        global::GameSetting.Instance = new global::GameSetting
+        global::Nebrix.Content.GameSetting.Instance = new global::Nebrix.Content.GameSetting
         {
             m_release = false,
-            m_serverType = global::GameSetting.ServerType.local,
-            m_platForm = global::GameSetting.Platform.googlePlay,
-            m_APP = global::GameSetting.APP.r1,
+            m_serverType = global::Nebrix.Content.GameSetting.ServerType.local,
+            m_platForm = global::Nebrix.Content.GameSetting.Platform.googlePlay,
+            m_APP = global::Nebrix.Content.GameSetting.APP.r1,
             m_version = "1.2.3",
             m_nResVersion = 7,
         };
-        global::SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(clientFolder, "prefs.json"));
-        global::LanLogic.Instance.m_config = Tables.Config;
+        global::Nebrix.Content.SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(clientFolder, "prefs.json"));
+        global::Nebrix.Content.LanLogic.Instance.m_config = Tables.Config;
         MsgManager.s_quitApplication = () => throw new InvalidOperationException("the client asked to quit");
         MsgManager.s_deviceModel = () => "TestDevice";
         Host = new HeadlessHost();
-        global::GameScene.Build();
+        global::Nebrix.Shell.GameScene.Build();
         Host.Frame();
     }
 
     static void ResetClient()
     {
         if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
-        global::APP.ResetForTests();
-        global::TimerManager.ResetForTests();
-        Singleton<global::UserEventManager>.ResetForTests();
-        Singleton<global::SceneObjectPool>.ResetForTests();
-        Singleton<global::UIManager>.ResetForTests();
+        global::Nebrix.Shell.APP.ResetForTests();
+        global::Nebrix.Core.TimerManager.ResetForTests();
+        Singleton<global::Nebrix.Core.UserEventManager>.ResetForTests();
+        Singleton<global::Nebrix.Core.SceneObjectPool>.ResetForTests();
+        Singleton<global::Nebrix.Gui.UIManager>.ResetForTests();
         Singleton<MsgManager>.ResetForTests();
-        Singleton<global::SDKManager>.ResetForTests();
-        Singleton<global::AssetManager>.ResetForTests();
-        Singleton<global::NebrixManager>.ResetForTests();
-        Singleton<global::TweenManager>.ResetForTests();
+        Singleton<global::Nebrix.Core.SDKManager>.ResetForTests();
+        Singleton<global::Nebrix.Content.AssetManager>.ResetForTests();
+        Singleton<global::Nebrix.Shooter.NebrixManager>.ResetForTests();
+        Singleton<global::Nebrix.Core.TweenManager>.ResetForTests();
         Singleton<global::GameConfig.Manager>.ResetForTests();
-        global::EventManager.Instance = null;
+        global::Nebrix.Core.EventManager.Instance = null;
         Singleton<global::Net.Manager>.ResetForTests();
-        Singleton<global::DlgCommonHelper>.ResetForTests();
-        Singleton<global::TexasLogic>.ResetForTests();
-        Singleton<global::PlayerLogic>.ResetForTests();
-        Singleton<global::SaveDataManager>.ResetForTests();
-        Singleton<global::LanLogic>.ResetForTests();
-        global::DataFortune.ResetForTests();
-        global::DataPlayerInfo.ResetForTests();
-        global::DataItem.ResetForTests();
-        global::DataRedpoint.ResetForTests();
-        global::DataSaveData.ResetForTests();
-        global::DataSigninInfo.ResetForTests();
-        global::DataNebrixInfo.ResetForTests();
-        global::DataNebrixAreanaInfo.ResetForTests();
-        global::DataMission.ResetForTests();
-        global::DataAnnouncement.ResetForTests();
-        global::DataAllEmail.ResetForTests();
+        Singleton<global::Nebrix.Gui.DlgCommonHelper>.ResetForTests();
+        Singleton<global::Nebrix.CardRoom.TexasLogic>.ResetForTests();
+        Singleton<global::Nebrix.Screens.PlayerLogic>.ResetForTests();
+        Singleton<global::Nebrix.Content.SaveDataManager>.ResetForTests();
+        Singleton<global::Nebrix.Content.LanLogic>.ResetForTests();
+        global::Nebrix.Network.DataFortune.ResetForTests();
+        global::Nebrix.Network.DataPlayerInfo.ResetForTests();
+        global::Nebrix.Network.DataItem.ResetForTests();
+        global::Nebrix.Network.DataRedpoint.ResetForTests();
+        global::Nebrix.Network.DataSaveData.ResetForTests();
+        global::Nebrix.Network.DataSigninInfo.ResetForTests();
+        global::Nebrix.Network.DataNebrixInfo.ResetForTests();
+        global::Nebrix.Network.DataNebrixAreanaInfo.ResetForTests();
+        global::Nebrix.Network.DataMission.ResetForTests();
+        global::Nebrix.Network.DataAnnouncement.ResetForTests();
+        global::Nebrix.Network.DataAllEmail.ResetForTests();
         global::Tools.Time.ResetForTests();
     }
 
@@ -181,7 +181,7 @@ public abstract class ClientFixture : IDisposable
     /// <summary>Connects as the login screen does and logs in with the account id; the login reply.</summary>
     protected MsgS2C ConnectAndLogin(string account = Account)
     {
-        global::PlayerLogic.Instance.m_bindID = account;
+        global::Nebrix.Screens.PlayerLogic.Instance.m_bindID = account;
         bool failed = false;
         global::Net.Manager.Instance.Connect("127.0.0.1", Server.GamePort, Msg.OnConnect, () => failed = true, Msg.OnDisconnect, Msg.OnNetData);
         Until(() => Msg.GetStatus() == MsgManager.Status.connected || failed, "connection");
@@ -202,17 +202,17 @@ public abstract class ClientFixture : IDisposable
     {
         get
         {
-            if (global::UIManager.Instance.GetUI(global::UI.DlgCommonTip) is not global::DlgCommonTip tip) return Array.Empty<string>();
+            if (global::Nebrix.Gui.UIManager.Instance.GetUI(global::Nebrix.Gui.UI.DlgCommonTip) is not global::Nebrix.Gui.DlgCommonTip tip) return Array.Empty<string>();
             var all = tip.m_curParm == null ? tip.m_allParams : tip.m_allParams.Prepend(tip.m_curParm);
             return all.Select(p => p.m_desc).ToList();
         }
     }
 
-    protected static int ItemCount(string id) => global::DataItem.Instance.Get().allItem.FirstOrDefault(i => i.strID == id)?.count ?? 0;
+    protected static int ItemCount(string id) => global::Nebrix.Network.DataItem.Instance.Get().allItem.FirstOrDefault(i => i.strID == id)?.count ?? 0;
 
-    protected static Fortune Fortune => global::DataFortune.Instance.Get();
+    protected static Fortune Fortune => global::Nebrix.Network.DataFortune.Instance.Get();
 
-    protected static NebrixInfo Progress => global::DataNebrixInfo.Instance.Get();
+    protected static NebrixInfo Progress => global::Nebrix.Network.DataNebrixInfo.Instance.Get();
 
     protected int Requests(IDMsg id) => Script.Received.Count(r => r.Id == id);
 

@@ -6,7 +6,7 @@ namespace Nebrix.Server.Tests.Client;
 /// <summary>The arena, the mailbox and the card room as the client sees them through the real server.</summary>
 public sealed class LobbyTests : ClientFixture
 {
-    static NebrixAreanaInfo Arena => global::DataNebrixAreanaInfo.Instance.Get();
+    static NebrixAreanaInfo Arena => global::Nebrix.Network.DataNebrixAreanaInfo.Instance.Get();
 
     [Fact]
     public async Task Arena_begin_and_result_put_the_player_in_the_held_ranking_behind_a_better_rival()
@@ -21,7 +21,7 @@ public sealed class LobbyTests : ClientFixture
         Assert.Equal("", (await rival.RequestAsync(IDMsg.nebrixAreanaResult, new AllMsgC2S { nebrixAreanaResult = new NebrixAreanaResult { nScore = 900, isWin = true } })).head.ErrDesc);
 
         ConnectAndLogin();
-        int pid = global::PlayerLogic.Instance.GetPID();
+        int pid = global::Nebrix.Screens.PlayerLogic.Instance.GetPID();
         for (int level = 0; level < Tables.ArenaUnlockLevel; level++) PlayAndWin(level, 100);
         Assert.Equal(Tables.ArenaUnlockLevel, Progress.nNextLevel);
         int plays = ItemCount(House.ItemArena);
@@ -52,9 +52,9 @@ public sealed class LobbyTests : ClientFixture
     public void Reading_a_mail_gives_its_items_once_and_marks_it_read()
     {
         ConnectAndLogin();
-        var mail = Assert.Single(global::DataAllEmail.Instance.Get());
+        var mail = Assert.Single(global::Nebrix.Network.DataAllEmail.Instance.Get());
         Assert.False(mail.isReaded);
-        Assert.Equal(1, global::DataRedpoint.Instance.Get().email);
+        Assert.Equal(1, global::Nebrix.Network.DataRedpoint.Instance.Get().email);
         int coins = Fortune.nCoin;
         int plays = ItemCount(House.ItemArena);
 
@@ -62,11 +62,11 @@ public sealed class LobbyTests : ClientFixture
         var pack = Assert.Single(read.allMsg.allEmailPack);
         Assert.Equal(mail.id, pack.email_detail!.id);
         Assert.Contains(pack.email_detail.allItem, i => i.strID == House.ItemCoin && i.count == House.WelcomeMailCoins);
-        var held = Assert.Single(global::DataAllEmail.Instance.Get());
+        var held = Assert.Single(global::Nebrix.Network.DataAllEmail.Instance.Get());
         Assert.Equal(mail.id, held.id);
         Assert.True(held.isReaded);
         Assert.Equal(Unix(ServerStart), held.receiveTimestamp);
-        Assert.Equal(0, global::DataRedpoint.Instance.Get().email);
+        Assert.Equal(0, global::Nebrix.Network.DataRedpoint.Instance.Get().email);
         Assert.Equal(coins + House.WelcomeMailCoins, Fortune.nCoin);
         Assert.Equal(plays + House.WelcomeMailArenaPlays, ItemCount(House.ItemArena));
         Until(() => Toasts.Count == 1, "mail coins toast");
@@ -75,7 +75,7 @@ public sealed class LobbyTests : ClientFixture
         // Read again, the mail gives nothing; the list asked afterwards comes after anything the read sent.
         Ok(IDMsg.getOneEmail, cb => Msg.SendGetOneEmail(new GetOneEmail { id = mail.id }, cb));
         Ok(IDMsg.getAllEmail, cb => Msg.SendGetAllEmail(cb));
-        Assert.True(Assert.Single(global::DataAllEmail.Instance.Get()).isReaded);
+        Assert.True(Assert.Single(global::Nebrix.Network.DataAllEmail.Instance.Get()).isReaded);
         Assert.Equal(coins + House.WelcomeMailCoins, Fortune.nCoin);
         Assert.Equal(plays + House.WelcomeMailArenaPlays, ItemCount(House.ItemArena));
         Assert.Single(Toasts);
@@ -85,17 +85,17 @@ public sealed class LobbyTests : ClientFixture
     public void An_exchange_while_seated_at_a_card_table_is_refused_through_the_error_callback_only()
     {
         ConnectAndLogin();
-        int pid = global::PlayerLogic.Instance.GetPID();
-        var room = new RoomInfo { strRoom = global::Consts.ROOM_TEXAS, nRoomId = 1 };
+        int pid = global::Nebrix.Screens.PlayerLogic.Instance.GetPID();
+        var room = new RoomInfo { strRoom = global::Nebrix.Content.Consts.ROOM_TEXAS, nRoomId = 1 };
         var entered = Ok(IDMsg.enterRoom, cb => Msg.EnterRoom(room, cb, null));
         Assert.Equal(1, entered.allMsg.roomInfo!.nRoomId);
-        Until(() => global::TexasLogic.Instance.m_ntfs.Count == 1, "table entry notification");
-        Assert.Equal(new[] { pid }, global::TexasLogic.Instance.m_ntfs[0].allMsg.allTexasNtf[0].enterTable!.allPID);
+        Until(() => global::Nebrix.CardRoom.TexasLogic.Instance.m_ntfs.Count == 1, "table entry notification");
+        Assert.Equal(new[] { pid }, global::Nebrix.CardRoom.TexasLogic.Instance.m_ntfs[0].allMsg.allTexasNtf[0].enterTable!.allPID);
         // A seating counts as one hand played; the mission notification came first.
-        Assert.All(global::DataMission.Instance.Get(), m => Assert.Equal(1, m.nFinished));
+        Assert.All(global::Nebrix.Network.DataMission.Instance.Get(), m => Assert.Equal(1, m.nFinished));
 
-        var fortune = global::DataFortune.Instance.Get();
-        var items = global::DataItem.Instance.Get();
+        var fortune = global::Nebrix.Network.DataFortune.Instance.Get();
+        var items = global::Nebrix.Network.DataItem.Instance.Get();
         int successes = 0;
         var errors = new List<MsgS2C>();
         Msg.ExchangeToCoin(1, _ => successes++, errors.Add);
@@ -103,16 +103,16 @@ public sealed class LobbyTests : ClientFixture
         Assert.Equal(0, successes);
         var error = Assert.Single(errors);
         Assert.Equal((int)IDError.enterRoom_inOtherRoom, error.head.IDErr);
-        Assert.Equal(global::Consts.ROOM_TEXAS, error.head.ErrDesc);
-        Assert.Same(fortune, global::DataFortune.Instance.Get());
-        Assert.Same(items, global::DataItem.Instance.Get());
+        Assert.Equal(global::Nebrix.Content.Consts.ROOM_TEXAS, error.head.ErrDesc);
+        Assert.Same(fortune, global::Nebrix.Network.DataFortune.Instance.Get());
+        Assert.Same(items, global::Nebrix.Network.DataItem.Instance.Get());
         // The wait spinner of the exchange is down again.
-        Assert.Empty((global::UIManager.Instance.GetUI(global::UI.UILoading) as global::UILoading)!.m_allShowed);
+        Assert.Empty((global::Nebrix.Gui.UIManager.Instance.GetUI(global::Nebrix.Gui.UI.UILoading) as global::Nebrix.Gui.UILoading)!.m_allShowed);
 
         // Buying chips is refused too; once up from the table both ways work.
         var buy = new ExchangeCoinToItem { itemID = House.ItemChip, count = 5 };
         Assert.Null(Call(IDMsg.exchangeCoinToItem, cb => Msg.ExchangeCoinToItem(buy, cb)));
-        Assert.Same(fortune, global::DataFortune.Instance.Get());
+        Assert.Same(fortune, global::Nebrix.Network.DataFortune.Instance.Get());
         Ok(IDMsg.leaveRoom, cb => Msg.LeaveRoom(room, cb));
         Ok(IDMsg.exchangeCoinToItem, cb => Msg.ExchangeCoinToItem(buy, cb));
         int price = Tables.ItemPrice(House.ItemChip);
@@ -158,7 +158,7 @@ public sealed class LobbyTests : ClientFixture
             email_detail = new OneEmail_detail { content = content },
         };
         var reply = Call(IDMsg.feedback, cb => Msg.SendFeedback(feedback, cb));
-        var mails = global::DataAllEmail.Instance.Get().Where(m => m.kind == House.MailFeedback).ToList();
+        var mails = global::Nebrix.Network.DataAllEmail.Instance.Get().Where(m => m.kind == House.MailFeedback).ToList();
         Assert.Equal(kept, reply != null);
         Assert.Equal(kept ? 1 : 0, mails.Count);
         if (!kept) return;

@@ -13,22 +13,22 @@ public sealed class SessionTests : ClientFixture
         var b = login.allMsg;
 
         // Each holder keeps the reply's own record.
-        Assert.Same(b.playerInfo, global::DataPlayerInfo.Instance.Get());
-        Assert.Same(b.fortune, global::DataFortune.Instance.Get());
-        Assert.Same(b.item, global::DataItem.Instance.Get());
-        Assert.Same(b.nebrixInfo, global::DataNebrixInfo.Instance.Get());
-        Assert.Same(b.nebrixAreanaInfo, global::DataNebrixAreanaInfo.Instance.Get());
-        Assert.Same(b.signinInfo, global::DataSigninInfo.Instance.Get());
-        Assert.Same(b.saveData, global::DataSaveData.Instance.Get());
-        Assert.Same(b.redPoint, global::DataRedpoint.Instance.Get());
-        Assert.Same(b.allMission, global::DataMission.Instance.Get());
-        Assert.Same(b.allAnnouncement, global::DataAnnouncement.Instance.Get());
-        Assert.Same(b.allEmailSimple, global::DataAllEmail.Instance.Get());
+        Assert.Same(b.playerInfo, global::Nebrix.Network.DataPlayerInfo.Instance.Get());
+        Assert.Same(b.fortune, global::Nebrix.Network.DataFortune.Instance.Get());
+        Assert.Same(b.item, global::Nebrix.Network.DataItem.Instance.Get());
+        Assert.Same(b.nebrixInfo, global::Nebrix.Network.DataNebrixInfo.Instance.Get());
+        Assert.Same(b.nebrixAreanaInfo, global::Nebrix.Network.DataNebrixAreanaInfo.Instance.Get());
+        Assert.Same(b.signinInfo, global::Nebrix.Network.DataSigninInfo.Instance.Get());
+        Assert.Same(b.saveData, global::Nebrix.Network.DataSaveData.Instance.Get());
+        Assert.Same(b.redPoint, global::Nebrix.Network.DataRedpoint.Instance.Get());
+        Assert.Same(b.allMission, global::Nebrix.Network.DataMission.Instance.Get());
+        Assert.Same(b.allAnnouncement, global::Nebrix.Network.DataAnnouncement.Instance.Get());
+        Assert.Same(b.allEmailSimple, global::Nebrix.Network.DataAllEmail.Instance.Get());
 
-        int pid = global::DataPlayerInfo.Instance.Get().PID;
+        int pid = global::Nebrix.Network.DataPlayerInfo.Instance.Get().PID;
         Assert.True(pid >= House.FirstPlayerId);
-        Assert.Equal(pid, global::PlayerLogic.Instance.GetPID());
-        Assert.Equal("P" + pid, global::DataPlayerInfo.Instance.Get().strNickname);
+        Assert.Equal(pid, global::Nebrix.Screens.PlayerLogic.Instance.GetPID());
+        Assert.Equal("P" + pid, global::Nebrix.Network.DataPlayerInfo.Instance.Get().strNickname);
         Assert.Equal(House.InitialCoins, Fortune.nCoin);
         Assert.Equal(Tables.MaxEnergy, Fortune.nEnergy);
         Assert.Equal(0, ItemCount(House.ItemChip));
@@ -37,19 +37,19 @@ public sealed class SessionTests : ClientFixture
         Assert.Empty(Progress.allMaxScore);
         // A new idle-coin tree starts full.
         Assert.Equal(Unix(ServerStart) - Tables.IdlePeriod, Progress.lastRewardTime);
-        var arena = global::DataNebrixAreanaInfo.Instance.Get();
+        var arena = global::Nebrix.Network.DataNebrixAreanaInfo.Instance.Get();
         Assert.Equal(Unix(ServerStart) / 86400, arena.id);
         Assert.Equal(House.ArenaBasePool, arena.coinInPool);
         Assert.Empty(arena.allRank);
         Assert.Null(arena.selfRank);
-        Assert.Equal(0, global::DataSigninInfo.Instance.Get().lastSigninDay);
-        Assert.Equal("", global::DataSaveData.Instance.Get().saveData1);
-        Assert.Equal(1, global::DataRedpoint.Instance.Get().email);
-        Assert.Equal(new[] { "dev_welcome", "dev_arena" }, global::DataAnnouncement.Instance.Get().Select(a => a.id));
-        Assert.Equal("Welcome to the development server", global::DataAnnouncement.Instance.Get()[0].allItem[0].txt);
-        Assert.Equal(Tables.Missions.Select(m => m.key).OrderBy(k => k), global::DataMission.Instance.Get().Select(m => m.strMissionID).OrderBy(k => k));
-        Assert.All(global::DataMission.Instance.Get(), m => Assert.False(m.bRewarded));
-        var mail = Assert.Single(global::DataAllEmail.Instance.Get());
+        Assert.Equal(0, global::Nebrix.Network.DataSigninInfo.Instance.Get().lastSigninDay);
+        Assert.Equal("", global::Nebrix.Network.DataSaveData.Instance.Get().saveData1);
+        Assert.Equal(1, global::Nebrix.Network.DataRedpoint.Instance.Get().email);
+        Assert.Equal(new[] { "dev_welcome", "dev_arena" }, global::Nebrix.Network.DataAnnouncement.Instance.Get().Select(a => a.id));
+        Assert.Equal("Welcome to the development server", global::Nebrix.Network.DataAnnouncement.Instance.Get()[0].allItem[0].txt);
+        Assert.Equal(Tables.Missions.Select(m => m.key).OrderBy(k => k), global::Nebrix.Network.DataMission.Instance.Get().Select(m => m.strMissionID).OrderBy(k => k));
+        Assert.All(global::Nebrix.Network.DataMission.Instance.Get(), m => Assert.False(m.bRewarded));
+        var mail = Assert.Single(global::Nebrix.Network.DataAllEmail.Instance.Get());
         Assert.False(mail.isReaded);
         Assert.False(b.loginS2C!.needReEnter);
 
@@ -71,7 +71,7 @@ public sealed class SessionTests : ClientFixture
     public void Thirty_seconds_of_game_time_logged_in_send_one_heartbeat_which_the_server_answers()
     {
         ConnectAndLogin();
-        int pid = global::PlayerLogic.Instance.GetPID();
+        int pid = global::Nebrix.Screens.PlayerLogic.Instance.GetPID();
 
         Host.Run(29.5f, 0.5f);
         Assert.False(Msg.m_allSendRecord.ContainsKey(IDMsg.heartBeat));
@@ -98,28 +98,28 @@ public sealed class SessionTests : ClientFixture
     public void A_save_slot_written_is_read_back_and_comes_with_the_next_login(string what, string text)
     {
         ConnectAndLogin();
-        global::SaveDataManager.Instance.SaveDataToServer(new global::SaveDataToServer1 { m_hasJumpTo5Star = 1 }, null);
+        global::Nebrix.Content.SaveDataManager.Instance.SaveDataToServer(new global::Nebrix.Content.SaveDataToServer1 { m_hasJumpTo5Star = 1 }, null);
         Until(() => !Msg.m_allSendRecord.ContainsKey(IDMsg.setSaveData), "first save");
-        var data = global::DataSaveData.Instance.Get();
+        var data = global::Nebrix.Network.DataSaveData.Instance.Get();
         data.saveData1 = text;
         data.saveData3 = "slot three " + text;
         Ok(IDMsg.setSaveData, cb => Msg.SendSetSaveData(data, cb));
 
-        global::DataSaveData.ResetForTests();
+        global::Nebrix.Network.DataSaveData.ResetForTests();
         Ok(IDMsg.getSaveData, cb => Msg.SendGetSaveData(cb));
-        var back = global::DataSaveData.Instance.Get();
+        var back = global::Nebrix.Network.DataSaveData.Instance.Get();
         Assert.Equal(text, back.saveData1);
-        Assert.Equal(global::SaveDataToServer1.s_nVersion, back.nVersionData1);
+        Assert.Equal(global::Nebrix.Content.SaveDataToServer1.s_nVersion, back.nVersionData1);
         Assert.Equal("", back.saveData2);
         Assert.Equal("slot three " + text, back.saveData3);
-        var record = global::SaveDataManager.Instance.GetSaveDataToServer1(out int version);
-        Assert.Equal(global::SaveDataToServer1.s_nVersion, version);
+        var record = global::Nebrix.Content.SaveDataManager.Instance.GetSaveDataToServer1(out int version);
+        Assert.Equal(global::Nebrix.Content.SaveDataToServer1.s_nVersion, version);
         Assert.Equal(text.Contains("m_hasJumpTo5Star") ? 1 : 0, record.m_hasJumpTo5Star);
 
         StartClient();
         ConnectAndLogin();
-        Assert.Equal(text, global::DataSaveData.Instance.Get().saveData1);
-        Assert.Equal("slot three " + text, global::DataSaveData.Instance.Get().saveData3);
+        Assert.Equal(text, global::Nebrix.Network.DataSaveData.Instance.Get().saveData1);
+        Assert.Equal("slot three " + text, global::Nebrix.Network.DataSaveData.Instance.Get().saveData3);
     }
 
     public static TheoryData<string> Returns => new() { "a new client logs in", "the running client reconnects" };
@@ -129,17 +129,17 @@ public sealed class SessionTests : ClientFixture
     public async Task A_won_level_is_rewarded_in_the_holders_and_kept_across_a_server_restart(string how)
     {
         ConnectAndLogin();
-        int pid = global::PlayerLogic.Instance.GetPID();
+        int pid = global::Nebrix.Screens.PlayerLogic.Instance.GetPID();
         int coins = Fortune.nCoin;
         int energy = Fortune.nEnergy;
 
         var start = Ok(IDMsg.nebrixReq, cb => Msg.SendNebrixReq(LevelStart(0), cb));
-        Assert.Same(start.allMsg.fortune, global::DataFortune.Instance.Get());
+        Assert.Same(start.allMsg.fortune, global::Nebrix.Network.DataFortune.Instance.Get());
         Assert.Equal(energy - Tables.EnergyCost, Fortune.nEnergy);
         Assert.Equal(coins, Fortune.nCoin);
 
         var won = Ok(IDMsg.nebrixReq, cb => Msg.SendNebrixReq(LevelWon(0, 777), cb));
-        Assert.Same(won.allMsg.nebrixInfo, global::DataNebrixInfo.Instance.Get());
+        Assert.Same(won.allMsg.nebrixInfo, global::Nebrix.Network.DataNebrixInfo.Instance.Get());
         Assert.Equal(1, Progress.nNextLevel);
         Assert.Equal(new[] { 777 }, Progress.allMaxScore);
         Assert.Equal(coins + Tables.ImproveReward, Fortune.nCoin);
@@ -150,8 +150,8 @@ public sealed class SessionTests : ClientFixture
         Assert.Equal("idleCoin_level", Fortune.strReason);
         Assert.Empty(Msg.m_allSendRecord);
 
-        var progressBefore = global::DataNebrixInfo.Instance.Get();
-        var fortuneBefore = global::DataFortune.Instance.Get();
+        var progressBefore = global::Nebrix.Network.DataNebrixInfo.Instance.Get();
+        var fortuneBefore = global::Nebrix.Network.DataFortune.Instance.Get();
         await Server.StopAsync();
         ServerNow = ServerStart.AddMinutes(1);
         await StartServerAsync();
@@ -173,9 +173,9 @@ public sealed class SessionTests : ClientFixture
             Assert.Single(mail!.allMsg.allEmailSimple);
         }
 
-        Assert.NotSame(progressBefore, global::DataNebrixInfo.Instance.Get());
-        Assert.NotSame(fortuneBefore, global::DataFortune.Instance.Get());
-        Assert.Equal(pid, global::PlayerLogic.Instance.GetPID());
+        Assert.NotSame(progressBefore, global::Nebrix.Network.DataNebrixInfo.Instance.Get());
+        Assert.NotSame(fortuneBefore, global::Nebrix.Network.DataFortune.Instance.Get());
+        Assert.Equal(pid, global::Nebrix.Screens.PlayerLogic.Instance.GetPID());
         Assert.Equal(1, Progress.nNextLevel);
         Assert.Equal(new[] { 777 }, Progress.allMaxScore);
         Assert.Equal(coins + Tables.ImproveReward, Fortune.nCoin);
@@ -218,12 +218,12 @@ public sealed class SessionTests : ClientFixture
         StartClient();
         ConnectAndLogin();
         Ok(IDMsg.getAllEmail, cb => Msg.SendGetAllEmail(cb));
-        var mails = global::DataAllEmail.Instance.Get();
+        var mails = global::Nebrix.Network.DataAllEmail.Instance.Get();
         Assert.False(mails[0].isReaded);
         if (saves)
         {
             // The oversized save was refused whole: the slots are as before.
-            Assert.Equal("", global::DataSaveData.Instance.Get().saveData1);
+            Assert.Equal("", global::Nebrix.Network.DataSaveData.Instance.Get().saveData1);
             Assert.Single(mails);
         }
         else

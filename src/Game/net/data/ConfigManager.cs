@@ -1,3 +1,5 @@
+namespace Nebrix.Network;
+
 /// <summary>Thin pass-through to the local key-value store.</summary>
 public static class ConfigManager
 {

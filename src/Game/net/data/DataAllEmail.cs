@@ -1,3 +1,5 @@
+namespace Nebrix.Network;
+
 /// <summary>
 /// The player's mail summaries: unread ones first, newest first within each group. A whole list from the
 /// server replaces the held one; single summaries (from a mail detail) are merged in place.

@@ -1,3 +1,5 @@
+namespace Nebrix.Network;
+
 /// <summary>
 /// The latest server copy of the announcements; whether one has been read is the local store's word, not
 /// the server's.

@@ -1,3 +1,5 @@
+namespace Nebrix.Network;
+
 /// <summary>
 /// Base of the data holders: the latest server copy of one record (or list), kept as received, and the
 /// data-change event raised on every update. <see cref="Get"/> never returns null.

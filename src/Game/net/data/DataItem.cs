@@ -1,3 +1,5 @@
+namespace Nebrix.Network;
+
 /// <summary>The latest server copy of the item stacks.</summary>
 public class DataItem : DataHolder<DataItem, msg.Item>
 {

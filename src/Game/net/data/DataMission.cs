@@ -1,3 +1,5 @@
+namespace Nebrix.Network;
+
 /// <summary>The latest server copy of the player's missions.</summary>
 public class DataMission : DataHolder<DataMission, List<msg.OneMission>>
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Network;
+
 /// <summary>The latest server copy of the shooter progress.</summary>
 public class DataNebrixInfo : DataHolder<DataNebrixInfo, msg.NebrixInfo>
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Network;
+
 /// <summary>The latest server copy of the badge counters.</summary>
 public class DataRedpoint : DataHolder<DataRedpoint, msg.RedPoint>
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Network;
+
 /// <summary>The latest server copy of the server save slots.</summary>
 public class DataSaveData : DataHolder<DataSaveData, msg.SaveData>
 {

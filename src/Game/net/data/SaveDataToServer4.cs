@@ -1,3 +1,5 @@
+namespace Nebrix.Network;
+
 /// <summary>The record of server save slot 4; nothing uses the slot yet.</summary>
 public class SaveDataToServer4
 {

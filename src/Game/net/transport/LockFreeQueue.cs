@@ -1,3 +1,5 @@
+namespace Nebrix.Network;
+
 /// <summary>
 /// A bounded ring queue. Despite its name it takes no lock and is safe for one thread only;
 /// nothing in the game uses it.

@@ -1,3 +1,5 @@
+namespace Nebrix.Content;
+
 /// <summary>
 /// Plays named states on its object's animation player (the state machine, else the legacy clip player),
 /// remembers the last one so that a re-enabled object resumes it, and turns animation events into named

@@ -1,3 +1,5 @@
+namespace Nebrix.Content;
+
 /// <summary>
 /// Plays every sound of the game by its <see cref="AudioName"/>: music on one looping source, effects on
 /// one-shot sources, card-game voice lines only in the Chinese languages, and bursts of shooter sounds

@@ -1,3 +1,5 @@
+namespace Nebrix.Content;
+
 /// <summary>Every sound of the game by a fixed id; the five "wrapped" ids are throttled groups, not sounds.</summary>
 public enum AudioName
 {

@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Nebrix.Content;
+
 /// <summary>A bundle opened together with the others at login.</summary>
 public class OneABConfig
 {

@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace Nebrix.Content;
+
 /// <summary>
 /// One open bundle registered under its key, with a reference count and a deferred release: an object whose
 /// count falls to its kind's minimum waits <see cref="s_nMaxFrame"/> frames in the release queue before it is

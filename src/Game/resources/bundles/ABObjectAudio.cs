@@ -1,3 +1,5 @@
+namespace Nebrix.Content;
+
 /// <summary>A sound's own bundle: holds its clip when the first asset is one.</summary>
 public sealed class ABObjectAudio : ABObject
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Content;
+
 /// <summary>A bundle kept for its texts (the registered configuration bundles): holds its first asset.</summary>
 public sealed class ABObjectOther : ABObject
 {

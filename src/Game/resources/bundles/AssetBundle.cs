@@ -1,6 +1,8 @@
 using System.IO.Compression;
 using System.Text.Json;
 
+namespace Nebrix.Content;
+
 /// <summary>
 /// One open resource bundle: a zip file named by its key (ending in ".ab") whose entry "manifest.json" lists
 /// the assets it holds ({ "key", "version", "assets": [paths relative to the resource folder] }). Opening reads

@@ -1,3 +1,5 @@
+namespace Nebrix.Content;
+
 /// <summary>
 /// The persistent folder at start-up (made with its "res" and "config" subfolders), its log files and the
 /// CRC caches of its files.

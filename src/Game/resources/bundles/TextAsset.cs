@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace Nebrix.Content;
+
 /// <summary>A text or data file held by a bundle: its name (file name without extension) and bytes.</summary>
 public sealed class TextAsset
 {

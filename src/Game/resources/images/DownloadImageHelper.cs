@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
 
+namespace Nebrix.Content;
+
 /// <summary>
 /// Shows a picture named by an HTTPS address in its object's raw image, from a file cache under "texture" in
 /// the persistent folder, downloading it there first when it is not cached yet. A cached file is kept for good.

@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace Nebrix.Content;
+
 /// <summary>
 /// Masks the bad words of table badWords_Text in player text (the nickname field): the first character of
 /// a word is matched exactly, the others without regard to case, with up to three ASCII characters (or

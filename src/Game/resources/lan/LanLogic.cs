@@ -1,5 +1,7 @@
 using GameConfig;
 
+namespace Nebrix.Content;
+
 /// <summary>
 /// Localised texts by key in the run's language. The key's prefix before its first "_" picks the table
 /// (tips, ui, game, item, level, error), the rest is the row; a missing row shows as "!!" and the key.

@@ -1,3 +1,5 @@
+namespace Nebrix.Content;
+
 /// <summary>
 /// Loggable form of an account or device id: its length and last four characters, never the id itself.
 /// </summary>

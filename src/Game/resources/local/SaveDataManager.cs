@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 
+namespace Nebrix.Content;
+
 /// <summary>
 /// The values the client keeps on this machine between runs, each under a fixed <see cref="Type"/> member
 /// whose name is the storage key; most keys carry the bound account id in front so that accounts keep

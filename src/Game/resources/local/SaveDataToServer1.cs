@@ -1,3 +1,5 @@
+namespace Nebrix.Content;
+
 /// <summary>The record in the player's server save slot 1, kept as the JSON object of its instance fields.</summary>
 public class SaveDataToServer1
 {

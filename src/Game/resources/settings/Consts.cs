@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 
+namespace Nebrix.Content;
+
 /// <summary>Shared constants: layer names, play limits, screen sizes, the server table, sub-scene ids and store pages.</summary>
 public static class Consts
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Content;
+
 /// <summary>Pattern-editor mode of the settings; anything but none makes the login go straight to an empty shooter.</summary>
 public enum EditWindow
 {

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
+namespace Nebrix.Content;
+
 /// <summary>
 /// The build's switch board, read from the built-in JSON asset "data/GameSetting" on first use.
 /// A release asset has its test switches forced to safe values as it loads.

@@ -1,3 +1,5 @@
+namespace Nebrix.Content;
+
 /// <summary>
 /// The loader of built-in resources by extension-less path: templates (through the engine's template
 /// registry), text data, stand-alone sprites and textures. Misses are logged and give null.

@@ -1,3 +1,5 @@
+namespace Nebrix.Content;
+
 /// <summary>
 /// Puts a sprite named by atlas and image on its object's UI image, 2D sprite renderer or particle emitter:
 /// the names set in the template are applied when the component starts, later ones through

@@ -4,6 +4,8 @@ using System.Numerics;
 using System.Text;
 using msg;
 
+namespace Nebrix.Screens;
+
 /// <summary>
 /// The arena screen: plays left and the prize pool, the current top-8 ranking with the player's own row, the
 /// rankings of the three days before, the rules, and the start of an arena run (buying plays for coins when

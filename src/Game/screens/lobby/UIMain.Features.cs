@@ -1,3 +1,5 @@
+namespace Nebrix.Screens;
+
 /// <summary>
 /// The lobby's bottom feature buttons with their red points, the arena lock and new-arena mark, the quit prompt
 /// of the close button, the rate-the-game check after each show and the dialogs that open by themselves after login.

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 public partial class UIMain
 {
     static readonly Color s_red = new(1f, 0.38f, 0.4f, 1f);

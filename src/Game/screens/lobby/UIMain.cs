@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 /// <summary>
 /// The lobby: a vertical map with one slot per level, level nodes pooled for the slots on screen, the card of the
 /// selected level, the quick-jump bar, and the start of a level (energy check, start request, try counter).

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 /// <summary>
 /// The bar at the top of the lobby: coins, energy with the countdown to the next recovery, the avatar with the
 /// nickname and the settings button. It redraws from the data holders' change events and stays up everywhere.

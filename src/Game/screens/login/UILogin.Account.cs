@@ -1,3 +1,5 @@
+namespace Nebrix.Screens;
+
 public partial class UILogin
 {
     /// <summary>Device id of the fake account the desktop signs in with when the settings ask for one.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+namespace Nebrix.Screens;
+
 /// <summary>One start-up job of the login screen: its share of the bar and what it does.</summary>
 public class login_job
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 /// <summary>
 /// The display over a running level: hearts, score and grazes pushed by the shooter, the pause-and-quit prompt
 /// (close button and back key) and the four-step guide of an account's first play.

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Nebrix.Screens;
+
 #pragma warning disable CS8981 // the login platforms keep their stored names
 /// <summary>How the player's account was identified; the member name is what the device remembers.</summary>
 public enum LoginPlatform { guest = 0, googlePlay = 1, gameCenter = 2 }

@@ -1,5 +1,7 @@
 using msg;
 
+namespace Nebrix.Screens;
+
 /// <summary>
 /// Trades coins for chips and chips for coins in steps of 1000: one panel per direction under two tabs, a
 /// slider over the whole steps the source allows, and a confirmation before the request. Both panels are

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 public partial class DlgFreeEnergy
 {
     /// <summary>The energy offers: "area" with "title", and "coin" and "free", each holding a button "btn" with its "text".</summary>

@@ -1,5 +1,7 @@
 using msg;
 
+namespace Nebrix.Screens;
+
 /// <summary>
 /// Offers the energy a level start is missing: bought for "coin_to_energy" coins each, or for free by watching
 /// a rewarded video. The offers follow the held energy every frame.

@@ -1,5 +1,7 @@
 using msg;
 
+namespace Nebrix.Screens;
+
 /// <summary>
 /// The profile dialog: a new nickname (bad words masked as they are typed) and one of the 22 heads, for the
 /// price "changeName_coin", sent as one modifyPlayerInfo request. It redraws from the held player record.

@@ -1,3 +1,5 @@
+namespace Nebrix.Screens;
+
 /// <summary>What the profile, exchange and energy dialogs read of the player's held records and the rest table.</summary>
 public static class ProfileData
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 public partial class WidgetTellPlayerMark
 {
     /// <summary>The pop-up: a panel "p" with the question "text", cancel "btnPurple" and confirm "btnYellow"; the state "show".</summary>

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 
+namespace Nebrix.Screens;
+
 /// <summary>
 /// The rate-the-game pop-up: a question with cancel and confirm. Confirm opens the store page, tells the
 /// prompt's owner and closes the pop-up; cancel only closes it.

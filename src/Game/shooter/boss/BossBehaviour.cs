@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// The boss at the top of the playfield: the emitters fire from it and the shots wear its life down. Its life
 /// shows as a ring of 80 segments, coloured from orange to green by the life left; hits flash the segments

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>The boss's life ring template under "edge": a segment with its life sprite and its hit flash.</summary>
 public static class BossTemplates
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// An enemy bullet: taken from its pattern's pool, started at a point and angle, stepped once per pattern
 /// step by its emitter and handed back when a step answers true. Each kind derives from it.

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>The bullet record of a pattern: picture, life, speed curve and spin; each kind derives from it.</summary>
 [Serializable]
 public abstract class BulletData

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// The bullet pool of one pattern: every object of the pool, free or in use, in the order of making. An
 /// object is free exactly when its scene object is inactive. The whole pool is made at level begin, so the

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// Slows from its curve's value to 0 at the end of its life (speed times 1 - sqrt of the life fraction),
 /// moving that far per step in its node's space; released when its life is over, whatever m_dieAtEndTime says.

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>A bullet that slows to a stop over its life and is released at its end.</summary>
 [Serializable]
 public class BulletFireworkData : BulletData

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>Aims at the ship in every step of its window (at least once), then flies on the standard step.</summary>
 public class BulletFollowComponent : BulletComponent
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>A bullet that re-aims at the ship during a window of its life.</summary>
 [Serializable]
 public class BulletFollowData : BulletData

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// A formation flying on the standard step as one bullet. It ignores the standard step's answer and is
 /// released only once it is 500 pixels off the screen (or by its pattern's clean-up).

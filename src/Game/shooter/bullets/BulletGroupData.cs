@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>A whole formation of pictures that flies as one bullet.</summary>
 [Serializable]
 public class BulletGroupData : BulletData

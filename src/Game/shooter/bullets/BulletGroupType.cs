@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>Formations of a group bullet; the template of one is "prefab/widget/group_" followed by the name.</summary>
 public enum BulletGroupType
 {

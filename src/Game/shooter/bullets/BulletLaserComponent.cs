@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// A long beam from its own origin along +x that turns at the record's angular speed, can travel along
 /// m_moveAng and ends after m_life seconds. The beam is harmless while it shows, for its first

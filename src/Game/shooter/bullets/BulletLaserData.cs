@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>A beam that turns about its origin, may travel along a second curve and ends after its life.</summary>
 [Serializable]
 public class BulletLaserData : BulletData

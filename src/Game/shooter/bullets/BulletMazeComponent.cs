@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>An endless chain of maze segments scrolling down the playfield; only its pattern's clean-up ends it.</summary>
 public class BulletMazeComponent : BulletComponent
 {

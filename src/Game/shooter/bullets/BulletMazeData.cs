@@ -1,5 +1,7 @@
 using System.Text.Json;
 
+namespace Nebrix.Shooter;
+
 /// <summary>An endless scrolling chain of maze segments, recycled from the bottom to the top.</summary>
 [Serializable]
 public class BulletMazeData : BulletData

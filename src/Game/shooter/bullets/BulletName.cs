@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>Pictures of the sprite atlas "bullet": a member's name is the image name; level files store the value.</summary>
 public enum BulletName
 {

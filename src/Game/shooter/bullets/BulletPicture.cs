@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// Marks a picture node of a bullet and holds the picture the pool gave it (a member of the atlas
 /// "bullet"); the sprite renderer on the same node shows it.

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>An endless scrolling chain of pictures drawn with bullets.</summary>
 [Serializable]
 public class BulletPointImageData : BulletData

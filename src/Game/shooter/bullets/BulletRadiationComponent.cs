@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// A ring that spreads out: each bullet's start position is scaled by the radius over the start radius
 /// each step, the radius growing along the record's curve. Released once every marker bullet has left

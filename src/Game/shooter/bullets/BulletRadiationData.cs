@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>A ring of bullets (a polygon, or a circle for 2 corners or fewer) spreading out along a radius curve.</summary>
 [Serializable]
 public class BulletRadiationData : BulletData

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// What the two ring kinds share: the template, the polygon and circle layouts built from the hidden
 /// "image" child, the pool copy and the release test on the marker bullets.

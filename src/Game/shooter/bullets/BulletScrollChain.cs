@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// What the maze and point-image kinds share: a vertical chain of segments under one object that scrolls
 /// down, hides segments off the playfield and puts the segment that left the screen at the bottom back on

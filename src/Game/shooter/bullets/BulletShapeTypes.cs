@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>Maze segments; the template of one is "prefab/maze/" followed by the name.</summary>
 public enum BulletMazeType
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>Flies straight on the standard step.</summary>
 public class BulletSingleComponent : BulletComponent
 {

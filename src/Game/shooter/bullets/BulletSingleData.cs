@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>A bullet that flies straight on its speed curve.</summary>
 [Serializable]
 public class BulletSingleData : BulletData

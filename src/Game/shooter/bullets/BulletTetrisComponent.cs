@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// A tetris piece falling through its scripted moves on the emitter's grid (drop), a landed block the
 /// emitter can slide to another cell (fix), or a cleared block whose parts fly off the top (fly).

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>The tetris pieces and blocks: no fields of their own.</summary>
 [Serializable]
 public class BulletTetrisData : BulletData

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// A polygon ring that grows by scaling its root (never below half its start size) while its bullets keep
 /// their size, and turns at the record's angular speed. Released once every marker bullet has left the

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>A polygon ring of bullets that grows by scaling while it turns.</summary>
 [Serializable]
 public class BulletTunnelData : BulletData

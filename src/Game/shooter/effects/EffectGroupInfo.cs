@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>A throttle group of effects: plays closer together than the interval are dropped.</summary>
 public class EffectGroupInfo
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>One play of a pooled particle effect, described by chained setters and started with <see cref="Play"/>.</summary>
 public class EffectInfo
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// Pooled particle effects: each template has a pool; a play takes an instance, starts its particle systems
 /// and returns it to the pool by a timer one second after its longest system ends.

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// The explosion effects the boss's death plays: a burst of glowing sparks and a smoke puff in one colour,
 /// each a particle system of the engine.

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// Fills a disc around the emitter with rings of bullets, from the centre outward, every bullet flying at
 /// m_initAng. The disc lies in the emitter's own plane, so the emitter's scale and turn apply to it.

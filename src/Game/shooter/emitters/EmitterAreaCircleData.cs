@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>Rings of bullets filling a disc around the emitter per shot; lengths in playfield widths.</summary>
 [Serializable]
 public class EmitterAreaCircleData : EmitterData

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// Fills a rectangle centred on the emitter with a grid of bullets, rows from the bottom, cells from the
 /// left, every bullet flying at m_initAng. The grid lies in the emitter's own plane, so the emitter's

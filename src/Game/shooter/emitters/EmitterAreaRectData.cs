@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>A grid of bullets filling a rectangle around the emitter per shot; lengths in playfield widths.</summary>
 [Serializable]
 public class EmitterAreaRectData : EmitterData

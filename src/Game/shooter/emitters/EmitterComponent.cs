@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// The live emitter of a pattern: placed relative to the boss or moved along a path, it fires on the
 /// pattern clock between the record's start and end times at the interval its curve gives, hands each

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// The emitter record of a pattern: when it fires (window, interval curve), where it sits (offset from the
 /// boss, motion path and animation cycle) and at which angle. Each kind derives from it; its constructor

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// Fires a row of 2n - 1 bullets: the centre one at the emitter, then n - 1 on the +u side and n - 1 on
 /// the other, u being (cos(90 - a), sin(90 - a)) for the bullets' angle a.

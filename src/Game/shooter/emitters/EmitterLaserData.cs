@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>A row of 2n - 1 bullets across the emitter per shot, every 10 seconds by default.</summary>
 [Serializable]
 public class EmitterLaserData : EmitterData

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// A shootable saucer on its path firing an outward fan. Hidden until its window opens; shot down at 0 hit
 /// points, it shrinks away with the bullets of its cycle and returns at the next cycle.

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>A shootable saucer that fires a fan, coming back every 10 seconds by default.</summary>
 [Serializable]
 public class EmitterLifeMultiData : EmitterData

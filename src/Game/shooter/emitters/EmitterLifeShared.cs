@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// What the two life kinds share: their template (a trigger collider on the emitter and a small saucer
 /// "ufo" with its shoot animation), the scale of a cycle's hit points, the shot that hit them and the

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>A small shootable saucer that fires one bullet along its own motion.</summary>
 [Serializable]
 public class EmitterLifeSingleData : EmitterData

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>Places one scrolling shape bullet when it starts and fires nothing afterwards.</summary>
 [Serializable]
 public class EmitterMazeData : EmitterData

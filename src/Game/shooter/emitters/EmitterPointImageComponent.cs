@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>Places and steps the pattern's one scrolling point-image bullet.</summary>
 public class EmitterPointImageComponent : EmitterShapeComponent<BulletPointImageComponent>
 {

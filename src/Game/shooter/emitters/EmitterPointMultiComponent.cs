@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>Fires a fan of bullets per shot.</summary>
 public class EmitterPointMultiComponent : EmitterComponent
 {

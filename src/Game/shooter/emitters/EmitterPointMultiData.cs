@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>A fan of bullets per shot.</summary>
 [Serializable]
 public class EmitterPointMultiData : EmitterData

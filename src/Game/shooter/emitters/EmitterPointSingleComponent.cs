@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>Fires one bullet per shot.</summary>
 public class EmitterPointSingleComponent : EmitterComponent
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>One bullet per shot; with group bullets one shot every 2 seconds by default.</summary>
 [Serializable]
 public class EmitterPointSingleData : EmitterData

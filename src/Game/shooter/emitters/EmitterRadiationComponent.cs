@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>Fires one bullet per shot; with the ring bullet kinds that bullet is a whole ring.</summary>
 public class EmitterRadiationComponent : EmitterComponent
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>One ring bullet per shot, every second by default.</summary>
 [Serializable]
 public class EmitterRadiationData : EmitterData

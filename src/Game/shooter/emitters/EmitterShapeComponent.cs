@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// Places the pattern's one scrolling shape bullet when its object starts and steps it; its shots fire
 /// nothing, but the boss still plays its shoot animation on the schedule. Every pattern start makes a

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// Owns a grid of 6 columns by 9 rows (plus 4 rows above where pieces enter) of one-world-unit cells from
 /// the playfield's bottom-left corner. Starts the record's pieces one at a time, breaks each landed piece

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>A falling-block game against the player: the pieces in order, each with its scripted moves.</summary>
 [Serializable]
 public class EmitterTetrisData : EmitterData

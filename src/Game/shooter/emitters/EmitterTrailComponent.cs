@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// Lays its bullets without moving them during the laying part of each cycle and hands the whole line to
 /// the pattern in the first step after it, so the line starts moving together.

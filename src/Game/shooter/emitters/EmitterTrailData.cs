@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// Lays a line of held bullets along its path during the first m_emitTime seconds of every cycle, then
 /// lets the whole line go at once. A new record sweeps the playfield at the boss's height in the first

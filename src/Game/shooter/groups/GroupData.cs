@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>A group of bullets laid out on circles and custom lines around a centre.</summary>
 [Serializable]
 public class GroupData

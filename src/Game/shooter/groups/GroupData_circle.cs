@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>A circle of bullets in a group.</summary>
 [Serializable]
 public class GroupData_circle

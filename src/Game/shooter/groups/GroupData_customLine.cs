@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>A drawn line of bullets in a group.</summary>
 [Serializable]
 public class GroupData_customLine

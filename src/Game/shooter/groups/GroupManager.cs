@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>Bullet groups loaded as scene templates under the room's "bullet" node and handed out as reusable copies.</summary>
 public class GroupManager : Singleton<GroupManager>
 {

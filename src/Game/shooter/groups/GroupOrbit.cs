@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>Moves an interface element on an ellipse whose focus sits on another element, faster near the focus.</summary>
 public class GroupOrbit : Behaviour
 {

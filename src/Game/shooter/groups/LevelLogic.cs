@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>Level bookkeeping kept for its form; nothing calls it.</summary>
 public class LevelLogic
 {

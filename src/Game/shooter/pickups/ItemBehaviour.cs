@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// The pickups of a level: hearts, speed-ups and score tokens drift in from the playfield's sides in timed
 /// waves, fly to the ship once inside its absorb radius and are credited on arrival; strays are removed once

@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>The pickup templates of the room's "item" node: one child per kind, its first child the template.</summary>
 public static class ItemTemplates
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// The player's ship: follows the finger relative to the press point inside the playfield, fires volleys on
 /// the pattern clock once the first press came, keeps hearts, score pickups and hits taken, is shielded after

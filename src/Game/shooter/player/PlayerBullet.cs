@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// Base of the ship's shots: flies along its local up axis at 0.8 playfield widths a second, hits the boss
 /// by a distance test and returns itself to the pool named like the shot.

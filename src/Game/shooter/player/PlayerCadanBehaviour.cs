@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>The graze counter on the area around the ship: bullets that enter it (or stay in it) count.</summary>
 public class PlayerCadanBehaviour : Behaviour, ITriggerHandler
 {

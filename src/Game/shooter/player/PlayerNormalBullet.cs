@@ -1,3 +1,5 @@
+namespace Nebrix.Shooter;
+
 /// <summary>The straight shot; it leaves once well above the playfield.</summary>
 public class PlayerNormalBullet : PlayerBullet
 {

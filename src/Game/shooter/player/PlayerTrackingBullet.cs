@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>
 /// The homing shot: straight for 0.3 s, then it turns toward the nearest target (the boss, or an enabled
 /// shootable emitter nearer than it) and keeps that target while it stays active.

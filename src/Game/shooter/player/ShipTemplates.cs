@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Shooter;
+
 /// <summary>The ship's muzzles under "p/shoot": each muzzle is also its shot's template.</summary>
 public static class ShipTemplates
 {

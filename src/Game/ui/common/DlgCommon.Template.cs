@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 public partial class DlgCommon
 {
     const float Width = 620f;

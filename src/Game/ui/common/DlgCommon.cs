@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>
 /// The shared message box: a title, a text, one or two buttons and a close button. Callers build it with
 /// <see cref="DlgCommonHelper"/>; a new message box replaces what the visible one shows.

@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>
 /// The chained builder of the message box, shared by every caller: each build starts with <see cref="Reset"/>.
 /// The box takes a copy of the parameters when it has loaded, one or two frames after <see cref="Show"/>.

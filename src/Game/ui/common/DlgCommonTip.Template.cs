@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 public partial class DlgCommonTip
 {
     /// <summary>The toast: a strip "area" low on the canvas that grows with its text "area/desc"; it takes no input.</summary>

@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>
 /// Toasts: each text shows for <see cref="s_last_ms"/> of real time (pauses of play do not stop it) and at most
 /// <see cref="s_max_count"/> further text waits, the newest winning. The screen hides itself when the last toast

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 public partial class UILoading
 {
     /// <summary>The spinner: the graphic "area" (hidden until a wait has lasted a second) turning by its state "uiloading_loading". It takes no input.</summary>

@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>
 /// The network-wait spinner on the "top" layer. Callers add and remove wait keys; the spinner graphic "area"
 /// shows one second after the set of keys was last empty, if keys are still pending then, and hides as soon

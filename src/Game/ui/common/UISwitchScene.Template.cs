@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 public partial class UISwitchScene
 {
     /// <summary>The curtain: a backdrop across the canvas that takes every press, and "area/Text".</summary>

@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>
 /// The scene-switch curtain on the "top" layer, shown while the player enters a card room; it stays up at least
 /// <see cref="s_minShowTime"/> seconds and shows the point sphere through the 3D camera behind it.

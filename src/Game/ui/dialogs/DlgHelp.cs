@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>A title and a long text in a vertical scroll view.</summary>
 public partial class DlgHelp : UIBase
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 public partial class DlgSetting
 {
     const float Width = 640f;

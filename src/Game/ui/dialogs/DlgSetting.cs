@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Nebrix.Gui;
+
 /// <summary>
 /// Settings: music and sound volumes, the language (which takes effect at the next start) and the version
 /// line. Opened during a level it pauses play; after it hid, a countdown of 2 leads back into play.

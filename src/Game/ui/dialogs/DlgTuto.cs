@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>The tutorial overlay: a full-screen catcher behind one highlighted button the player must press.</summary>
 public partial class DlgTuto : UIBase
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>
 /// Mask offsets and a colour boost for the sweep-light shader, written by the template's animation and pushed
 /// every frame to the shared material (every object drawn with it follows).

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>
 /// Parameters and size of a fractal image: "_param" holds the view's centre (x, y) and zoom (z) and follows
 /// m_param (moved by the template's animation); "_size" is the element's rect size.

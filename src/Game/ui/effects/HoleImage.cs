@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tools;
 
+namespace Nebrix.Gui;
+
 /// <summary>
 /// Cuts a see-through rectangle (this element's rect) into a reference image drawn with the hole shader:
 /// "_param" = (centre x, centre y, half width, half height) in fractions of the screen.

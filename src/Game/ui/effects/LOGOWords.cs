@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>
 /// Lays the letter children "c0", "c1", … along a random smooth curve across a region of the screen, each turned
 /// to the curve's upward normal; with a cycle time it slides them to a new random curve every cycle.

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>Moves the points under "points" around the closed chain of their stored places, one place apart.</summary>
 public class PointAnim : Behaviour
 {

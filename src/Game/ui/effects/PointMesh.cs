@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 public enum PointMesh_type { sphere = 0 }
 
 /// <summary>Base of the meshes made of many small point objects.</summary>

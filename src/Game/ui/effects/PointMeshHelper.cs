@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>The point templates, each loaded once per run.</summary>
 public static class PointMeshHelper
 {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>
 /// A ball of small cubes on a lattice. Each time it is shown again the cubes fly in from one random spot to
 /// their places; the cubes are made once, when it starts, and reused for every showing.

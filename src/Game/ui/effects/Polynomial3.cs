@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>
 /// One cubic piece y = a·x³ + b·x² + c·x + d fitted through four points, running from m_pt_b to m_pt_e.
 /// Distances along it are areas under the cubic (cheap and monotonic while the curve stays above y = 0).

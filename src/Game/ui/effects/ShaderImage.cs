@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>
 /// A UI image drawn with a material: with a shader, each of its quads goes out as a material quad carrying the
 /// material, so the window host binds its parameters; without one it draws as a plain image.

@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>A colour per corner of its image, for the four-corner gradient shader (own copy of the material).</summary>
 public class UIFourCorner : Behaviour
 {

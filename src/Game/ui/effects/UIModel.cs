@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>
 /// A 3D mesh drawn as a UI graphic (so UI masks clip it): the object's mesh renderer is switched off and its mesh
 /// copy is drawn through the canvas with the renderer's texture and the graphic's colour.

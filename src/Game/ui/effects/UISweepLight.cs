@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>The sweep-light twin of <see cref="AddWithImage"/>: finds its material only when enabled.</summary>
 public class UISweepLight : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>Templates made of kit parts alone.</summary>
 public static class KitTemplates
 {

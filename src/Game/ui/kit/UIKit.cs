@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>Button looks: the accent it is drawn in.</summary>
 public enum KitButtonStyle { Primary, Accent, Danger, Success, Neutral }
 

@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>The look every screen shares: deep navy panels, cyan and amber accents, light text.</summary>
 public static class UITheme
 {

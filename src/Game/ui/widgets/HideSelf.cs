@@ -1,3 +1,5 @@
+namespace Nebrix.Gui;
+
 /// <summary>
 /// Dismisses its object on a press outside its check rects (its own rect when none is given): the press
 /// handler is registered with the touch-event manager at every enable, one per scene object.

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>Keeps its object over a target: a UI element seen from the game camera, or a world node.</summary>
 public class AutoFollow : Behaviour
 {

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Nebrix.Gui;
+
 /// <summary>
 /// A tab bar: every child of "top" is a tab button (its child "selected" marks the chosen one), every child of
 /// "content" a page. A tab change tells the callback first, then switches the marks and the pages.

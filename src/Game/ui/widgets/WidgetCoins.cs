@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>
 /// A burst of coins: they jump from a point under 2D physics, bouncing on copies of the screen's elements
 /// tagged widgetCoin, for <see cref="TIME_JUMP"/>, then fly to the top bar's coin icon in <see cref="TIME_FLY"/>

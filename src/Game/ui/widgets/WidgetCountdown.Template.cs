@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 public partial class WidgetCountdown
 {
     /// <summary>The countdown: a large number "p/text" in the middle of the canvas; "p" plays the clip "one".</summary>

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Nebrix.Gui;
+
 /// <summary>
 /// A countdown over everything shown: each number plays the animation "one" with a tick, and the next number
 /// comes at the animation's "moveout" event. All UI input is locked ("countdown") until the last number ends.

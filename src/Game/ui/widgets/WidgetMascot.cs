@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>The talking mascot: "speak" moves its "tongue" and each "movein" event moos.</summary>
 public class WidgetMascot : Behaviour
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Gui;
+
 /// <summary>
 /// A tip bubble beside a UI element: a board with a title, a splitter and a content text, and an arrow that
 /// points at the element from above or below. A press outside the board puts the tip away.

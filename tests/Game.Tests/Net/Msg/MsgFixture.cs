@@ -60,7 +60,7 @@ public abstract class MsgFixture : IDisposable
 
     static void ResetAll()
     {
-        global::APP.ResetForTests();
+        global::Nebrix.Shell.APP.ResetForTests();
         TimerManager.ResetForTests();
         Singleton<UserEventManager>.ResetForTests();
         Singleton<SceneObjectPool>.ResetForTests();

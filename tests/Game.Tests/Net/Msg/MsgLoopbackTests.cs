@@ -97,7 +97,7 @@ public sealed class MsgLoopbackTests : MsgFixture
         server.Script = LoginAndHeartbeat;
         Connect(server);
         LoginOk(server);
-        global::APP.s_subScene = Consts.SubScene_texas;
+        global::Nebrix.Shell.APP.s_subScene = Consts.SubScene_texas;
 
         // Nothing answers these: a save, then a heartbeat, then a mission reward.
         server.Script = q => q.head.ID == IDMsg.login ? LoginAndHeartbeat(q) : null;
@@ -137,7 +137,7 @@ public sealed class MsgLoopbackTests : MsgFixture
         Assert.Equal("{}", again[1].allMsg.saveData!.saveData1);
         Assert.Equal(MsgManager.Status.logined, Msg.GetStatus());
         // The re-login from the card table went back to the lobby, leaving the table.
-        Assert.Equal(Consts.SubScene_main, global::APP.s_subScene);
+        Assert.Equal(Consts.SubScene_main, global::Nebrix.Shell.APP.s_subScene);
         Assert.Equal(new[] { "LeaveRoom" }, TexasLogic.Instance.m_rooms);
         // The spinner was cleared after the re-login and shows again for the resent reward only until its reply.
         // (A resent request found the keys emptied and started a fresh delay.)

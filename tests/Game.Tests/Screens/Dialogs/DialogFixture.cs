@@ -74,7 +74,7 @@ public abstract class DialogFixture : MsgFixture
     protected void Click(Transform button)
     {
         Host.Run(0.6f);
-        var canvas = global::APP.Instance!.m_trCanvas.SceneObject.GetComponent<Canvas>()!;
+        var canvas = global::Nebrix.Shell.APP.Instance!.m_trCanvas.SceneObject.GetComponent<Canvas>()!;
         Host.Click(canvas.WorldToScreenPoint(button.Position));
     }
 

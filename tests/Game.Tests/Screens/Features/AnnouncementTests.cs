@@ -11,7 +11,7 @@ public sealed class AnnouncementTests : FeatureFixture
     public AnnouncementTests()
     {
         // The picture is in the cache, so no download starts.
-        string cached = global::FileUtils.GenPath_output("texture/pic.png");
+        string cached = global::Nebrix.Core.FileUtils.GenPath_output("texture/pic.png");
         Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
         File.WriteAllBytes(cached, new byte[] { 1, 2, 3 });
     }

@@ -82,7 +82,7 @@ public class InLevelDisplayTests : LobbyFixture
     public void The_pause_prompt_pauses_and_resumes_after_the_countdown_or_exits(string how, string answer)
     {
         var d = showDisplay();
-        global::APP.s_subScene = Consts.SubScene_nebrix;
+        global::Nebrix.Shell.APP.s_subScene = Consts.SubScene_nebrix;
         NebrixLogic.Instance.m_status = NebrixLogic.EStatus.levelPlaying;
         if (how == "back") d.OnBack();
         else Click(d.Transform.Find("btnClose")!);
@@ -97,7 +97,7 @@ public class InLevelDisplayTests : LobbyFixture
             Assert.Equal(NebrixLogic.EAction.exit, NebrixLogic.Instance.m_action);
             // Back to the lobby: the display goes.
             Host.Run(1.5f);
-            Assert.Equal(Consts.SubScene_main, global::APP.s_subScene);
+            Assert.Equal(Consts.SubScene_main, global::Nebrix.Shell.APP.s_subScene);
             Assert.False(UIManager.Instance.IsVisible(UI.UINebrix));
             return;
         }

@@ -12,8 +12,8 @@ public class LobbyFeatureTests : LobbyFixture
     // The fixture's root has been in the shooter; a login then the lobby make the last two sub-scenes.
     static void loggedIn()
     {
-        global::APP.s_subScene = Consts.SubScene_login;
-        global::APP.s_subScene = Consts.SubScene_main;
+        global::Nebrix.Shell.APP.s_subScene = Consts.SubScene_login;
+        global::Nebrix.Shell.APP.s_subScene = Consts.SubScene_main;
     }
 
     UIMain showLobby(int next = 5)
@@ -173,8 +173,8 @@ public class LobbyFeatureTests : LobbyFixture
         // A level, then back to the lobby.
         Mgr_.HideUI(UI.UIMain, null);
         Host.Run(1f);
-        global::APP.s_subScene = Consts.SubScene_nebrix;
-        global::APP.s_subScene = Consts.SubScene_main;
+        global::Nebrix.Shell.APP.s_subScene = Consts.SubScene_nebrix;
+        global::Nebrix.Shell.APP.s_subScene = Consts.SubScene_main;
         ShowAndSettle<UIMain>(UI.UIMain);
         Host.Run(1f);
         Assert.False(Mgr_.IsVisible(UI.DlgSignin));

@@ -63,7 +63,7 @@ public abstract class LobbyFixture : ShooterFixture
     protected static bool Shown(Transform? node) => node != null && node.SceneObject.ActiveInHierarchy;
 
     protected Vector2 ScreenPoint(Transform t) =>
-        global::APP.Instance!.m_trCanvas.SceneObject.GetComponent<Canvas>()!.WorldToScreenPoint(t.Position);
+        global::Nebrix.Shell.APP.Instance!.m_trCanvas.SceneObject.GetComponent<Canvas>()!.WorldToScreenPoint(t.Position);
 
     /// <summary>Clicks a button where it is drawn, then waits out the click lock.</summary>
     protected void Click(Transform button)

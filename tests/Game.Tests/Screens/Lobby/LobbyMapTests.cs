@@ -91,7 +91,7 @@ public class LobbyMapTests : LobbyFixture
         Host.Run(1f);
         Assert.True(UIManager.Instance.IsVisible(UI.UINebrix));
         Assert.False(UIManager.Instance.IsVisible(UI.UIMain));
-        Assert.Equal(Consts.SubScene_nebrix, global::APP.s_subScene);
+        Assert.Equal(Consts.SubScene_nebrix, global::Nebrix.Shell.APP.s_subScene);
         Assert.Equal(NebrixLogic.mode.normal, NebrixLogic.Instance.m_mode);
         Assert.Equal(2, NebrixLogic.Instance.GetLevelID());
     }

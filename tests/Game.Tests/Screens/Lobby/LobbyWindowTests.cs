@@ -38,7 +38,7 @@ public class LobbyWindowTests : AppFixture
         Assert.True(File.Exists(path));
 
         // The top bar is drawn over the map: its coin text has bright ink.
-        var canvas = global::APP.Instance!.m_trCanvas.SceneObject.GetComponent<Canvas>()!;
+        var canvas = global::Nebrix.Shell.APP.Instance!.m_trCanvas.SceneObject.GetComponent<Canvas>()!;
         var px = host.ReadPixels(out int w, out int h);
         var coin = canvas.WorldToScreenPoint(((UITop)UIManager.Instance.GetUI(UI.UITop)!).m_trCoin!.Find("Text")!.Position);
         int ink = 0;

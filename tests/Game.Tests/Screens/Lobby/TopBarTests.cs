@@ -90,7 +90,7 @@ public class TopBarTests : LobbyFixture
     public void The_avatar_opens_the_profile_only_in_the_lobby(int subScene, bool profile, bool toast)
     {
         var top = showTop();
-        global::APP.s_subScene = subScene;
+        global::Nebrix.Shell.APP.s_subScene = subScene;
         using var log = Log.Capture();
         Click(top.m_trSelf!);
         Host.Frame(3);

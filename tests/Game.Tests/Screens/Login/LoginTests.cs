@@ -53,7 +53,7 @@ public sealed class LoginTests : LoginFixture
         Assert.True(PlayerLogic.Instance.GetPID() > 0);
         Assert.Equal("guest", SaveDataManager.Instance.Get_str_kv(SaveDataManager.Type.lastLogin_platform, ""));
         Assert.False(login.m_loginS2C!.needReEnter);
-        Assert.Equal(Consts.SubScene_login, global::APP.s_subScene);
+        Assert.Equal(Consts.SubScene_login, global::Nebrix.Shell.APP.s_subScene);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Nebrix.Engine;
-using C = EmitterTetrisData.TetrisControl;
-using T = EmitterTetrisData.TetrisType;
+using C = Nebrix.Shooter.EmitterTetrisData.TetrisControl;
+using T = Nebrix.Shooter.EmitterTetrisData.TetrisType;
 
 namespace Game.Tests.Shooter.Kinds;
 

@@ -85,7 +85,7 @@ public class DialogTests : UIFixture
     [Fact]
     public void Settings_opened_in_a_level_pause_it_and_play_resumes_after_a_countdown_of_2()
     {
-        global::APP.s_subScene = Consts.SubScene_nebrix;
+        global::Nebrix.Shell.APP.s_subScene = Consts.SubScene_nebrix;
         var logic = NebrixLogic.Instance;
         logic.m_status = NebrixLogic.EStatus.levelPlaying;
         var dlg = OpenSettings();
@@ -105,7 +105,7 @@ public class DialogTests : UIFixture
     [Fact]
     public void Settings_outside_the_shooter_leave_the_play_status_alone()
     {
-        global::APP.s_subScene = Consts.SubScene_main;
+        global::Nebrix.Shell.APP.s_subScene = Consts.SubScene_main;
         NebrixLogic.Instance.m_status = NebrixLogic.EStatus.levelPlaying;
         OpenSettings();
         Assert.Equal(NebrixLogic.EStatus.levelPlaying, NebrixLogic.Instance.m_status);

@@ -33,7 +33,7 @@ public class WidgetWindowTests : AppFixture
         host.SaveScreenshot(path);
         Assert.True(File.Exists(path));
 
-        var canvas = global::APP.Instance!.m_trCanvas.SceneObject.GetComponent<Canvas>()!;
+        var canvas = global::Nebrix.Shell.APP.Instance!.m_trCanvas.SceneObject.GetComponent<Canvas>()!;
         var px = host.ReadPixels(out int w, out int h);
         (int R, int G, int B) at(Transform t, Vector2 offset)
         {

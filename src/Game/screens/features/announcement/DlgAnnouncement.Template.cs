@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 public partial class DlgAnnouncement
 {
     /// <summary>The dialog: title bar and a scroll list whose content holds the row templates "top", "txt1", "txt2" and "btn".</summary>

@@ -1,3 +1,5 @@
+namespace Nebrix.Screens;
+
 /// <summary>
 /// The operators' announcements from the holder, unread first: a picture and kind, the text rows and a button
 /// that marks the announcement read in the local store. Drawn once per show.

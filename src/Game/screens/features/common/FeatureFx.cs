@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 /// <summary>
 /// The effects the feature screens ask for that live in widgets of their own: the coin burst and the world
 /// point of the top bar's coin icon. The widgets set the hooks; without them a burst is only logged and coins

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 public partial class UIEmailDetail
 {
     /// <summary>The mail detail: two mail panels in a scroll list, each with its title, age, text and items.</summary>

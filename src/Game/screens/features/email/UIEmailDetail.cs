@@ -1,3 +1,5 @@
+namespace Nebrix.Screens;
+
 /// <summary>One mail fetched from the server: one or two panels with title, age, text and the attached items.</summary>
 public partial class UIEmailDetail : UIBase
 {

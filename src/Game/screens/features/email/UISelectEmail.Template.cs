@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 public partial class UISelectEmail
 {
     /// <summary>The mailbox: a scroll list whose first content child is the mail row template.</summary>

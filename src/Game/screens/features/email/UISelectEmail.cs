@@ -1,3 +1,5 @@
+namespace Nebrix.Screens;
+
 /// <summary>The mailbox: the held mail summaries, asked for on every show and redrawn on every change.</summary>
 public partial class UISelectEmail : UIBase
 {

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Nebrix.Screens;
+
 /// <summary>
 /// The two local records behind the feedback form: the digests of the texts the server took in this run (not
 /// saved) and the count of today's sends in the local store ("date=count").

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 public partial class UIFeedback
 {
     /// <summary>The form: a multi-line input with its label, the send button and the mascot's typed explanation.</summary>

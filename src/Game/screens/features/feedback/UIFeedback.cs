@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 
+namespace Nebrix.Screens;
+
 /// <summary>
 /// The feedback form: a free text of at least 32 characters goes to the server as a mail of kind "feedback",
 /// a configured number of times a day and never the same text twice in one run. Bad words are masked as the

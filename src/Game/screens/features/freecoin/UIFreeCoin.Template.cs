@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 public partial class UIFreeCoin
 {
     public const string s_state_reached = "sliderProgress_reached";

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 /// <summary>
 /// Free coins: the card-room missions drawn as milestones on a progress bar (claimable boxes once the server's
 /// play count reaches them) and a rewarded video for a fixed amount. The server decides every reward.

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 /// <summary>The idle-coin help: the tree screen's two tip texts in full.</summary>
 public class DlgHelpIdleCoin : UIBase
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 public partial class UIGrowCoin
 {
     public const int CoinsDown = 6, CoinsUp = 6;

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 /// <summary>
 /// The idle-coin tree: coins grow on it while the player is away, a tap claims them (the server decides the
 /// amount), the coins fly to the top bar. The fill state comes from the shooter's idle-coin rules.

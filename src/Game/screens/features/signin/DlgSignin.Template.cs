@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Nebrix.Screens;
+
 public partial class DlgSignin
 {
     /// <summary>The dialog: title bar, a grid of day cells (the first child is the cell template) and one action button.</summary>

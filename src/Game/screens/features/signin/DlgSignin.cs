@@ -1,3 +1,5 @@
+namespace Nebrix.Screens;
+
 /// <summary>
 /// The seven-day sign-in: the cells of this cycle with each day's coins, the days claimed marked and today's
 /// cell selected; one button claims today's reward, or closes once it is claimed. The server keeps the state.

@@ -1,5 +1,7 @@
 using msg;
 
+namespace Nebrix.Screens;
+
 /// <summary>
 /// The dialog the level flow opens when the ship has lost its last heart: revive for coins (normal mode only),
 /// continue after a rewarded video, or leave the level. A revive clears the playfield, gives the ship back and

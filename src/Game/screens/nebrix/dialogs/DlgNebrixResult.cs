@@ -1,6 +1,8 @@
 using System.Collections;
 using msg;
 
+namespace Nebrix.Screens;
+
 /// <summary>
 /// The dialog the level flow opens when the level's last boss has died: it reports the won play (the level
 /// result in normal mode, the arena result in arena mode) and, once the server has answered, animates the

@@ -1,2 +1,0 @@
-/// <summary>A callback without arguments that answers a value (timers answer their next interval).</summary>
-public delegate T ActionRet<out T>();

@@ -1,4 +1,0 @@
-/// <summary>Marker component of an ad placement.</summary>
-public class AdsScript : Behaviour
-{
-}

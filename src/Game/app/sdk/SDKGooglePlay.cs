@@ -1,5 +1,0 @@
-/// <summary>The store platform's own services; nothing needs starting.</summary>
-public class SDKGooglePlay : Singleton<SDKGooglePlay>
-{
-    public void Init() { }
-}

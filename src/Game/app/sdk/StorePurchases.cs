@@ -1,4 +1,0 @@
-/// <summary>Marker component of the store's purchases.</summary>
-public class StorePurchases : Behaviour
-{
-}

@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Nebrix.Shell;
+
+/// <summary>
+/// Builds the game's one scene in code: the persistent root "always" with the canvas and its layers, the
+/// three cameras, the 2D and 3D game roots and the UI input node, then the root component on "always".
+/// Also holds what the project settings would: the physics layer names.
+/// </summary>
+public static class GameScene
+{
+    /// <summary>Canvas children in draw order (the pool holder is added after them on first need).</summary>
+    public static readonly string[] s_canvasLayers = { "game", "bg", "ui", "top", "widget" };
+
+    /// <summary>Half the height in world units that the UI camera shows: the canvas spans its view.</summary>
+    public const float UICameraSize = 5f;
+
+    /// <summary>Physics layer of the canvas and of sprites drawn by the UI camera.</summary>
+    public const string LayerUI = "UI";
+
+    /// <summary>Layer names by index: the default, the UI and the shooter's layers.</summary>
+    public static readonly string[] s_layerNames =
+    {
+        "Default", LayerUI, Consts.s_layer_2dPlayer, Consts.s_layer_2dEnemy,
+        Consts.s_layer_2dPlayerBullet, Consts.s_layer_2dEnemyBullet, Consts.s_layer_game2d,
+    };
+
+    /// <summary>Builds the scene in the current world and returns its root component.</summary>
+    public static APP Build()
+    {
+        var world = World.Current;
+        for (int i = 0; i < s_layerNames.Length; i++) world.LayerNames[i] = s_layerNames[i];
+        int uiMask = 1 << world.NameToLayer(LayerUI);
+
+        var always = new SceneObject("always");
+        var t = always.Transform;
+
+        var uiCamObj = new SceneObject("uicamera", t);
+        var uiCam = uiCamObj.AddComponent<Camera>();
+        uiCam.Orthographic = true;
+        uiCam.OrthographicSize = UICameraSize;
+        uiCam.Depth = 1;
+        uiCam.CullingMask = uiMask;
+        uiCam.Transform.Position = new Vector3(0, 0, -10);
+
+        var game = new SceneObject("Main Camera", t).AddComponent<Camera>();
+        GameCameras.SetupGame2D(game);
+        game.Depth = 0;
+        game.ClearsColor = true;
+        game.CullingMask = ~uiMask;
+
+        var cam3dObj = new SceneObject("camera3d", t);
+        var cam3d = cam3dObj.AddComponent<Camera>();
+        GameCameras.SetupPerspective(cam3d);
+        cam3d.Depth = -1;
+        cam3d.CullingMask = ~uiMask;
+        // Only the login screen and the scene-switch curtain switch the 3D view on.
+        cam3dObj.SetActive(false);
+
+        var canvasObj = new SceneObject("Canvas", t, rect: true) { Layer = world.NameToLayer(LayerUI) };
+        var canvas = canvasObj.AddComponent<Canvas>();
+        // Seen through the UI camera, the canvas spans its view: 10 world units of height.
+        canvas.RenderCamera = uiCam;
+        canvasObj.AddComponent<GraphicRaycaster>();
+        foreach (var name in s_canvasLayers)
+        {
+            var layer = new SceneObject(name, canvasObj.Transform, rect: true) { Layer = canvasObj.Layer };
+            layer.RectTransform!.Stretch();
+        }
+        canvas.UpdateRect();
+
+        new SceneObject("game3d", t);
+        new SceneObject("game2d", t);
+        new SceneObject("EventSystem", t).AddComponent<EventSystem>();
+
+        return always.AddComponent<APP>();
+    }
+}
