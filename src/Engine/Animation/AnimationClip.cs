@@ -235,7 +235,8 @@ public sealed class AnimationClip : ISharedOnClone
 /// <summary>A clip's tracks resolved against one animated object.</summary>
 internal sealed class ClipBinding
 {
-    struct Target
+    // A class, not a struct: a cloned animator's binding is copied with its node references remapped to the copy.
+    sealed class Target
     {
         public Transform? Node;
         public IAlphaTarget? Alpha;
@@ -254,9 +255,9 @@ internal sealed class ClipBinding
         for (int i = 0; i < clip.Tracks.Count; i++)
         {
             var tr = clip.Tracks[i];
+            var t = _targets[i] = new Target();
             var node = root.Transform.Find(tr.Path);
             if (node == null) continue;
-            ref var t = ref _targets[i];
             t.Node = node;
             if (tr.Property == TrackProperty.Alpha) t.Alpha = node.SceneObject.GetComponent<IAlphaTarget>();
             if (tr.Property == TrackProperty.Field)
@@ -282,7 +283,7 @@ internal sealed class ClipBinding
         var tracks = Clip.Tracks;
         for (int i = 0; i < _targets.Length; i++)
         {
-            ref var target = ref _targets[i];
+            var target = _targets[i];
             var node = target.Node;
             if (node == null || node.IsDestroyed) continue;
             var track = tracks[i];

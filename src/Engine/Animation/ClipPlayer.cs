@@ -10,6 +10,8 @@ namespace Nebrix.Engine;
 internal sealed class ClipPlayer
 {
     public ClipBinding? Binding;
+    // The binding played before the current one: objects that switch between two clips (show, hide) reuse it.
+    ClipBinding? _previous;
     public AnimationClip? Clip => Binding?.Clip;
     /// <summary>Seconds since the start, not wrapped.</summary>
     public float Time;
@@ -24,7 +26,12 @@ internal sealed class ClipPlayer
 
     public void Start(SceneObject owner, AnimationClip clip, string stateName, float normalizedTime, float speed, bool loop)
     {
-        if (Binding == null || Binding.Clip != clip) Binding = new ClipBinding(owner, clip);
+        if (Binding == null || Binding.Clip != clip)
+        {
+            var next = _previous != null && _previous.Clip == clip ? _previous : new ClipBinding(owner, clip);
+            _previous = Binding;
+            Binding = next;
+        }
         StateName = stateName;
         Loop = loop;
         Speed = speed;

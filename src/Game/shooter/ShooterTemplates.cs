@@ -91,7 +91,10 @@ public static class ShooterTemplates
         o.SetActive(false);
     }
 
-    /// <summary>A bullet kind's template with one picture as its first child.</summary>
+    /// <summary>
+    /// A bullet kind's template with one picture as its first child; the picture grows in when the bullet
+    /// starts and fades out when it is released ("bullet_show", "bullet_hide").
+    /// </summary>
     public static void PictureBulletTemplate<T>(Transform kindNode) where T : BulletComponent, new()
     {
         var o = new SceneObject(kindNode.SceneObject.Name, kindNode);
@@ -100,7 +103,12 @@ public static class ShooterTemplates
         ShooterSprites.Add(pic, ShooterSprites.AtlasBullet, "", GameOrderType.bullet);
         pic.AddComponent<CapsuleCollider2D>().IsTrigger = true;
         pic.Transform.LocalScale = Vector3.One;
+        pic.AddComponent<Animator>().Controller = s_bulletAnims ??= AnimatorController.FromClips(
+            AnimationClip.Load(ShipClipFolder + BulletComponent.AnimShow), AnimationClip.Load(ShipClipFolder + BulletComponent.AnimHide));
+        pic.AddComponent<AnimatorHelper>();
         o.AddComponent<T>();
         o.SetActive(false);
     }
+
+    static AnimatorController? s_bulletAnims;
 }

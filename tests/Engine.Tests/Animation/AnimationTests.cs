@@ -204,4 +204,32 @@ public class AnimationTests
         }
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
     }
+
+    [Fact]
+    public void CopyOfAnAnimatorThatHasPlayedAnimatesItsOwnNodes()
+    {
+        var host = new HeadlessHost();
+        var grow = new AnimationClip("grow", 0.5f);
+        grow.AddTrack("p", TrackProperty.Scale, new AnimationKey(0, Vector3.Zero), new AnimationKey(0.5f, Vector3.One));
+        var shrink = new AnimationClip("shrink", 0.5f);
+        shrink.AddTrack("p", TrackProperty.Scale, new AnimationKey(0, Vector3.One), new AnimationKey(0.5f, Vector3.Zero));
+        var o = new SceneObject("anim");
+        var p = new SceneObject("p", o.Transform);
+        var a = o.AddComponent<Animator>();
+        a.Controller = AnimatorController.FromClips(grow, shrink);
+        a.Play("grow");
+        a.Play("shrink");
+        host.Frame(60);
+        Assert.Equal(Vector3.Zero, p.Transform.LocalScale);
+
+        var copy = SceneObject.Instantiate(o, null);
+        var copyP = copy.Transform.Find("p")!;
+        foreach (var state in new[] { "shrink", "grow" })
+        {
+            copy.GetComponent<Animator>()!.Play(state);
+            host.Frame(60);
+            Assert.Equal(Vector3.Zero, p.Transform.LocalScale);
+        }
+        Assert.Equal(Vector3.One, copyP.LocalScale);
+    }
 }

@@ -159,10 +159,75 @@ public class BulletTests : ShooterFixture
         Assert.Same(extra, f.m_allBullets[51]);
         f.Delloc(all[30]);
         f.Delloc(all[7]);
+        LetHidesEnd();
         Assert.Same(all[7], f.Alloc());
         Assert.Same(all[30], f.Alloc());
         Assert.NotNull(f.Alloc());
         Assert.Equal(53, f.m_allBullets.Count);
+    }
+
+    static Animator animOf(BulletComponent b) => b.Transform.GetChild(0).SceneObject.GetComponent<Animator>()!;
+
+    [Fact]
+    public void A_released_bullet_fades_out_harmless_and_is_free_only_at_its_moveout()
+    {
+        var p = single(0.1f);
+        var f = p.m_bulletFactory;
+        var b = fire(p, Vector3.Zero, 0);
+        var pic = b.Transform.GetChild(0);
+        var sprite = pic.SceneObject.GetComponent<SpriteRenderer>()!;
+        var collider = pic.SceneObject.GetComponent<CapsuleCollider2D>()!;
+        Assert.Equal(BulletComponent.AnimShow, animOf(b).GetCurrentAnimatorStateInfo(0).Name);
+        Assert.True(pic.LocalScale.X < 0.5f);
+        Host.Frame(15);
+        Assert.Equal(1, pic.LocalScale.X, 3);
+
+        f.Delloc(b);
+        Assert.Equal(BulletComponent.AnimHide, animOf(b).GetCurrentAnimatorStateInfo(0).Name);
+        Assert.True(b.SceneObject.ActiveSelf);
+        Assert.False(collider.Enabled);
+        Assert.NotSame(b, f.Alloc());
+        Host.Frame(15);
+        Assert.False(b.SceneObject.ActiveSelf);
+        Assert.Equal(0, sprite.Alpha, 3);
+
+        // Handed out again, the show brings the faded picture back whole and hitting.
+        var again = fire(p, Vector3.Zero, 0);
+        Assert.Same(b, again);
+        Assert.True(collider.Enabled);
+        Host.Frame(15);
+        Assert.Equal(1, sprite.Alpha, 3);
+        Assert.Equal(1, pic.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_copy_grown_from_a_busy_pool_plays_its_own_pictures()
+    {
+        var p = single(0.1f);
+        var f = p.m_bulletFactory;
+        var first = fire(p, Vector3.Zero, 0);
+        for (int i = 1; i < 51; i++) fire(p, Vector3.Zero, 0);
+        Host.Frame(15);
+        // The first object, copied when the pool grows, is in the middle of its hide.
+        f.Delloc(first);
+        var grown = fire(p, Vector3.One, 0);
+        Assert.Equal(52, f.m_allBullets.Count);
+        Assert.Same(grown, f.m_allBullets[51]);
+        Assert.True(grown.Transform.GetChild(0).LocalScale.X < 0.5f);
+        Host.Frame(15);
+        Assert.False(first.SceneObject.ActiveSelf);
+        Assert.Equal(1, grown.Transform.GetChild(0).LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_bullet_without_animation_helpers_is_free_at_once()
+    {
+        var p = Pattern(Emitter_type.tunnel, Bullet_type.tunnel);
+        p.m_bulletFactory.Warmup();
+        var b = p.m_bulletFactory.Alloc()!;
+        Assert.Empty(b.SceneObject.GetComponentsInChildren<AnimatorHelper>(true));
+        p.m_bulletFactory.Delloc(b);
+        Assert.False(b.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -222,6 +222,7 @@ public class EmitterTests : ShooterFixture
         Assert.Same(first, p.m_emitterComponent);
         Assert.Empty(p.GetBullets());
         Assert.Equal(0, Mgr.UpdateFrame);
+        LetHidesEnd();
         Assert.All(p.m_bulletFactory.m_allBullets, b => Assert.False(b.SceneObject.ActiveSelf));
         Mgr.OnFixUpdate();
         Assert.Equal("point_single_single_1", p.GetBullets()[0].m_id);

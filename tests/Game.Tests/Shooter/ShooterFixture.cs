@@ -84,6 +84,18 @@ public abstract class ShooterFixture : IDisposable
         return p;
     }
 
+    /// <summary>
+    /// Lets the hide animations of released bullets run to their "moveout" (a quarter second of frames with
+    /// play paused, so nothing else moves).
+    /// </summary>
+    protected void LetHidesEnd()
+    {
+        var status = Logic.m_status;
+        Logic.m_status = NebrixLogic.EStatus.levelPause;
+        Host.Frame(15);
+        Logic.m_status = status;
+    }
+
     /// <summary>Starts the clock on the given patterns with the status playing.</summary>
     protected static void Play(params NebrixPattern[] patterns)
     {

@@ -36,8 +36,50 @@ public class BulletComponent : Behaviour
     /// <summary>The picture the pool put on the bullet.</summary>
     public BulletName m_picName;
 
+    /// <summary>State every animation helper of a bullet plays when it starts.</summary>
+    public const string AnimShow = "bullet_show";
+    /// <summary>State played on release; its "moveout" event frees the bullet.</summary>
+    public const string AnimHide = "bullet_hide";
+
+    // The animation helpers and colliders of the bullet's hierarchy, found on first need (copies remap them).
+    internal AnimatorHelper[]? m_anims;
+    internal Collider2D[]? m_colliders;
+    // The "moveout" callback of the hide, made once per object.
+    [NotCloned] Action<string>? m_onHidden;
+
     float _dirAng = float.NaN;
     Vector2 _dir;
+
+    internal AnimatorHelper[] GetAnims() => m_anims ??= SceneObject.GetComponentsInChildren<AnimatorHelper>(true).ToArray();
+
+    Collider2D[] colliders() => m_colliders ??= SceneObject.GetComponentsInChildren<Collider2D>(true).ToArray();
+
+    /// <summary>Switches the bullet's colliders: off while it fades out, so a vanishing bullet hits nothing.</summary>
+    internal void SetCollidersEnabled(bool on)
+    {
+        var cs = colliders();
+        for (int i = 0; i < cs.Length; i++) cs[i].Enabled = on;
+    }
+
+    /// <summary>
+    /// Plays the hide on every helper; the first one's "moveout" frees the bullet. Until then it stays active,
+    /// unstepped and not handed out. False when the bullet has no helper.
+    /// </summary>
+    internal bool PlayHide()
+    {
+        var anims = GetAnims();
+        if (anims.Length == 0) return false;
+        SetCollidersEnabled(false);
+        for (int i = 0; i < anims.Length; i++) anims[i].Play(AnimHide, -1, 0);
+        anims[0].SetCallback(AnimatorHelper.s_key_moveout, m_onHidden ??= onHidden, true);
+        return true;
+    }
+
+    void onHidden(string _)
+    {
+        if (m_nebrix != null) m_nebrix.m_bulletFactory.Free(this);
+        else BulletFactory.Free(null, this);
+    }
 
     /// <summary>Starts a bullet that the pool handed out at a world point with a direction in degrees.</summary>
     public void Init(NebrixPattern nebrix, Vector3 initpos, float finalAng_deg)
@@ -53,7 +95,12 @@ public class BulletComponent : Behaviour
         s_id += 1;
         m_id = string.Format("{0}_{1}_{2}", nebrix.m_emitterData?.m_type, nebrix.m_bulletData?.m_type, s_id);
         SceneObject.Name = m_id;
-        // The "bullet_show" state plays here once the named animation states are in.
+        var anims = GetAnims();
+        if (anims.Length > 0)
+        {
+            SetCollidersEnabled(true);
+            for (int i = 0; i < anims.Length; i++) anims[i].Play(AnimShow, -1, 0);
+        }
         InitCore();
     }
 

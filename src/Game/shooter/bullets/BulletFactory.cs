@@ -115,20 +115,36 @@ public class BulletFactory
     }
 
     /// <summary>Hides and frees one bullet.</summary>
+    /// <summary>
+    /// Hands a bullet back: it plays its hide and is free at the hide's "moveout" event, or at once when it
+    /// has no animation helper.
+    /// </summary>
     public void Delloc(BulletComponent bc)
     {
         if (!bc.IsAlive()) return;
-        // The "bullet_hide" state and its "moveout" event join with the named animation states; until then
-        // a released bullet is free at once.
+        if (!bc.PlayHide()) Free(bc);
+    }
+
+    /// <summary>Frees a bullet now: deactivated, so the next Alloc may hand it out.</summary>
+    internal void Free(BulletComponent bc)
+    {
+        if (!bc.IsAlive()) return;
         bc.SceneObject.SetActive(false);
         int i = bc.m_poolIndex;
         if (i >= 0 && i < m_allBullets.Count && m_allBullets[i] == bc && i < m_freeHint) m_freeHint = i;
     }
 
-    /// <summary>Frees a bullet that belongs to no pattern.</summary>
+    /// <summary>Frees a bullet of the pool, or of no pool when factory is null.</summary>
+    internal static void Free(BulletFactory? factory, BulletComponent bc)
+    {
+        if (factory != null) factory.Free(bc);
+        else if (bc.IsAlive()) bc.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Hands back a bullet that belongs to no pattern: its hide, then free.</summary>
     internal static void DellocLoose(BulletComponent bc)
     {
-        if (bc.IsAlive()) bc.SceneObject.SetActive(false);
+        if (bc.IsAlive() && !bc.PlayHide()) bc.SceneObject.SetActive(false);
     }
 
     /// <summary>A new pool object copied from origin, by kind.</summary>

@@ -252,6 +252,7 @@ public class EmitterKindTests : ShooterFixture
         Assert.NotEmpty(held);
         p.CleanCache_emitter();
         Assert.Empty(ec.m_tmpBullets);
+        LetHidesEnd();
         Assert.All(held, b => Assert.False(b.SceneObject.ActiveSelf));
     }
 
