@@ -32,16 +32,21 @@ public static class ShooterSprites
     }
 
     /// <summary>
-    /// The shooter's collision matrix: enemy bullets reach only the ship's areas, the ship's shots only the
-    /// enemies; bullets never test each other.
+    /// The shooter's collision matrix: of its four layers only two pairs meet, enemy bullets with the ship's
+    /// hit and graze areas and the ship's shots with the shootable enemies; every other pair with one of them,
+    /// the UI and default layers included, is kept apart.
     /// </summary>
     public static void SetupLayers()
     {
-        string eb = Consts.s_layer_2dEnemyBullet, pb = Consts.s_layer_2dPlayerBullet;
-        string enemy = Consts.s_layer_2dEnemy, player = Consts.s_layer_2dPlayer;
-        if (World.Current.NameToLayer(eb) < 0) return;
-        foreach (var (a, b) in new[] { (eb, eb), (eb, pb), (eb, enemy), (eb, "Default"), (pb, pb), (pb, player), (pb, "Default"), (player, player) })
-            Physics2D.IgnoreLayerCollision(a, b, true);
+        int eb = Layer(Consts.s_layer_2dEnemyBullet), pb = Layer(Consts.s_layer_2dPlayerBullet);
+        int enemy = Layer(Consts.s_layer_2dEnemy), player = Layer(Consts.s_layer_2dPlayer);
+        if (eb < 0 || pb < 0 || enemy < 0 || player < 0) return;
+        foreach (int a in new[] { eb, pb, enemy, player })
+            for (int b = 0; b < 32; b++)
+            {
+                bool meet = (a == eb && b == player) || (a == player && b == eb) || (a == pb && b == enemy) || (a == enemy && b == pb);
+                Physics2D.IgnoreLayerCollision(a, b, !meet);
+            }
     }
 
     internal static int Layer(string name) => World.Current.NameToLayer(name);

@@ -21,6 +21,9 @@ public static class ShipTemplates
         m.Transform.LocalPosition = pos;
         m.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
         var body = new SceneObject("body", m.Transform);
+        // The collider's own object carries the shots' layer, which alone reaches the shootable enemies.
+        int layer = ShooterSprites.Layer(Consts.s_layer_2dPlayerBullet);
+        if (layer >= 0) body.Layer = layer;
         var hit = body.AddComponent<CircleCollider2D>();
         hit.IsTrigger = true;
         hit.Radius = ShotRadius;
