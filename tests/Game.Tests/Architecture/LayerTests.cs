@@ -1,0 +1,200 @@
+namespace Game.Tests.Architecture;
+
+/// <summary>
+/// The game's layers, bottom to top: core, resources, net, ui, then shooter, cardtable, editor, screens, and the
+/// shell on top. A type names only types of its own layer and of the layers its layer may use; the layer of a type
+/// is that of its namespace. Of the four feature layers, the editor may use the shooter (it lays out bullet
+/// kinds) and the screens may use the other three; the shooter and the card table use no feature layer, and
+/// nothing below the screens uses the screens.
+/// </summary>
+public class LayerTests
+{
+    sealed record Layer(string Name, string[] Namespaces, string[] MayUse);
+
+    static readonly string[] s_base = { "core", "resources", "net", "ui" };
+
+    static readonly Layer[] s_layers =
+    {
+        new("core", new[] { "Nebrix.Core", "Tools" }, Array.Empty<string>()),
+        new("resources", new[] { "Nebrix.Content", "GameConfig" }, new[] { "core" }),
+        new("net", new[] { "Nebrix.Network", "Net" }, new[] { "core", "resources" }),
+        new("ui", new[] { "Nebrix.Gui" }, new[] { "core", "resources", "net" }),
+        new("shooter", new[] { "Nebrix.Shooter" }, s_base),
+        new("cardtable", new[] { "Nebrix.CardRoom" }, s_base),
+        new("editor", new[] { "Nebrix.PatternEditor", "nebrixWindow" }, s_base.Append("shooter").ToArray()),
+        new("screens", new[] { "Nebrix.Screens" }, s_base.Concat(new[] { "shooter", "cardtable", "editor" }).ToArray()),
+        new("shell", new[] { "Nebrix.Shell" }, s_base.Concat(new[] { "shooter", "cardtable", "editor", "screens" }).ToArray()),
+    };
+
+    /// <summary>
+    /// Upward reaches that still stand, each "user -> used" by top-level type. The list only shrinks: a reach not
+    /// listed fails, and so does a listed one that no longer occurs.
+    /// </summary>
+    static readonly string[] s_knownReaches =
+    {
+        "Nebrix.CardRoom.GameTexas -> Nebrix.Screens.PlayerLogic",
+        "Nebrix.CardRoom.GameTexas -> Nebrix.Shell.Helper",
+        "Nebrix.CardRoom.TexasLogic -> Nebrix.Screens.PlayerLogic",
+        "Nebrix.CardRoom.TexasLogic -> Nebrix.Shell.APP",
+        "Nebrix.CardRoom.TexasLogic -> Nebrix.Shell.Helper",
+        "Nebrix.CardRoom.UIPlay -> Nebrix.Shell.APP",
+        "Nebrix.CardRoom.UIPlay -> Nebrix.Shell.Helper",
+        "Nebrix.CardRoom.UISelectTexas -> Nebrix.Screens.PlayerLogic",
+        "Nebrix.CardRoom.UISelectTexas -> Nebrix.Shell.Helper",
+        "Nebrix.CardRoom.UIWinOrLose -> Nebrix.Screens.PlayerLogic",
+        "Nebrix.Content.ABManager -> Nebrix.Network.HttpManager",
+        "Nebrix.Content.ABManager -> Nebrix.Shell.APP",
+        "Nebrix.Content.DownloadImageHelper -> Nebrix.Network.HttpManager",
+        "Nebrix.Content.SaveDataManager -> Nebrix.Network.DataHolder`2",
+        "Nebrix.Content.SaveDataManager -> Nebrix.Network.DataSaveData",
+        "Nebrix.Content.SaveDataManager -> Nebrix.Network.MsgManager",
+        "Nebrix.Content.SaveDataManager -> Nebrix.Screens.PlayerLogic",
+        "Nebrix.Core.ComponentHelper -> Nebrix.Content.Consts",
+        "Nebrix.Core.DesktopPlugin -> Nebrix.Content.GameSetting",
+        "Nebrix.Core.DesktopPlugin -> Nebrix.Content.LogMask",
+        "Nebrix.Core.DesktopPlugin -> Nebrix.Shell.APP",
+        "Nebrix.Core.FireBaseLogic -> Nebrix.Network.MsgManager",
+        "Nebrix.Core.GoogleAD -> Nebrix.Content.GameSetting",
+        "Nebrix.Core.GoogleAD -> Nebrix.Content.LanLogic",
+        "Nebrix.Core.GoogleAD -> Nebrix.Gui.DlgCommonTip",
+        "Nebrix.Core.GoogleAD -> Nebrix.Gui.UIBase",
+        "Nebrix.Core.GoogleAD -> Nebrix.Gui.UIManager",
+        "Nebrix.Core.GoogleAD -> Nebrix.Network.MsgManager",
+        "Nebrix.Core.JobGroup -> Nebrix.Shell.APP",
+        "Nebrix.Core.SDKManager -> Nebrix.Content.GameSetting",
+        "Nebrix.Core.SDKManager -> Nebrix.Content.LogMask",
+        "Nebrix.Core.SDKManager -> Nebrix.Network.MsgManager",
+        "Nebrix.Core.SDKManager -> Nebrix.Screens.PlayerLogic",
+        "Nebrix.Core.SDKManager -> Nebrix.Shell.APP",
+        "Nebrix.Core.SceneObjectPool -> Nebrix.Shell.APP",
+        "Nebrix.Core.TellPlayerMark -> GameConfig.Manager",
+        "Nebrix.Core.TellPlayerMark -> GameConfig.rest_rest",
+        "Nebrix.Core.TellPlayerMark -> Nebrix.Content.GameSetting",
+        "Nebrix.Core.TellPlayerMark -> Nebrix.Content.SaveDataManager",
+        "Nebrix.Core.TellPlayerMark -> Nebrix.Content.SaveDataToServer1",
+        "Nebrix.Core.TellPlayerMark -> Nebrix.Gui.UIBase",
+        "Nebrix.Core.TellPlayerMark -> Nebrix.Gui.UIManager",
+        "Nebrix.Core.TellPlayerMark -> Nebrix.Network.DataHolder`2",
+        "Nebrix.Core.TellPlayerMark -> Nebrix.Network.DataNebrixInfo",
+        "Nebrix.Gui.AutoFollow -> Nebrix.Shell.Helper",
+        "Nebrix.Gui.AutoPosition -> Nebrix.Shell.Helper",
+        "Nebrix.Gui.ButtonHelper -> Nebrix.Shell.Helper",
+        "Nebrix.Gui.DlgCommon -> Nebrix.Shell.Helper",
+        "Nebrix.Gui.DlgSetting -> Nebrix.Shell.APP",
+        "Nebrix.Gui.DlgSetting -> Nebrix.Shooter.NebrixLogic",
+        "Nebrix.Gui.HideSelf -> Nebrix.Shell.Helper",
+        "Nebrix.Gui.HoleImage -> Nebrix.Shell.APP",
+        "Nebrix.Gui.LOGOWords -> Nebrix.Shell.APP",
+        "Nebrix.Gui.UIBase -> Nebrix.Shell.APP",
+        "Nebrix.Gui.UIManager -> Nebrix.Shell.APP",
+        "Nebrix.Gui.UISwitchScene -> Nebrix.Shell.APP",
+        "Nebrix.Gui.WidgetCountdown -> Nebrix.Shell.Helper",
+        "Nebrix.Gui.WidgetTip -> Nebrix.Shell.APP",
+        "Nebrix.Network.MsgManager -> Nebrix.CardRoom.TexasLogic",
+        "Nebrix.Network.MsgManager -> Nebrix.Gui.DlgCommonHelper",
+        "Nebrix.Network.MsgManager -> Nebrix.Gui.DlgCommonTip",
+        "Nebrix.Network.MsgManager -> Nebrix.Gui.UIBase",
+        "Nebrix.Network.MsgManager -> Nebrix.Gui.UILoading",
+        "Nebrix.Network.MsgManager -> Nebrix.Gui.UIManager",
+        "Nebrix.Network.MsgManager -> Nebrix.Screens.PlayerLogic",
+        "Nebrix.Network.MsgManager -> Nebrix.Shell.APP",
+        "Nebrix.Network.MsgManager -> Nebrix.Shell.Helper",
+        "Nebrix.PatternEditor.EditorWindows -> Nebrix.Shell.APP",
+        "Nebrix.Screens.DlgAnnouncement -> Nebrix.Shell.Helper",
+        "Nebrix.Screens.DlgExchange -> Nebrix.Shell.Helper",
+        "Nebrix.Screens.DlgNebrixPlayerDie -> Nebrix.Shell.Helper",
+        "Nebrix.Screens.DlgNebrixResult -> Nebrix.Shell.Helper",
+        "Nebrix.Screens.DlgSignin -> Nebrix.Shell.Helper",
+        "Nebrix.Screens.FeatureFx -> Nebrix.Shell.APP",
+        "Nebrix.Screens.ProfileData -> Nebrix.Shell.Helper_item",
+        "Nebrix.Screens.ProfileData -> Nebrix.Shell.ItemInfo",
+        "Nebrix.Screens.UIFeedback -> Nebrix.Shell.Helper",
+        "Nebrix.Screens.UIFreeCoin -> Nebrix.Shell.Helper",
+        "Nebrix.Screens.UILogin -> Nebrix.Shell.APP",
+        "Nebrix.Screens.UILogin -> Nebrix.Shell.Helper",
+        "Nebrix.Screens.UIMain -> Nebrix.Shell.APP",
+        "Nebrix.Screens.UIMain -> Nebrix.Shell.Helper",
+        "Nebrix.Screens.UINebrixAreana -> Nebrix.Shell.Helper",
+        "Nebrix.Screens.UISelectEmail -> Nebrix.Shell.Helper",
+        "Nebrix.Screens.UITop -> Nebrix.Shell.APP",
+        "Nebrix.Screens.WidgetTellPlayerMark -> Nebrix.Shell.APP",
+        "Nebrix.Screens.WidgetTellPlayerMark -> Nebrix.Shell.Helper",
+        "Nebrix.Shooter.BossBehaviour -> Nebrix.Shell.Helper",
+        "Nebrix.Shooter.EffectManager -> Nebrix.Shell.APP",
+        "Nebrix.Shooter.NebrixCoord -> Nebrix.Shell.APP",
+        "Nebrix.Shooter.NebrixLogic -> Nebrix.Screens.UINebrix",
+        "Nebrix.Shooter.NebrixLogic -> Nebrix.Shell.APP",
+        "Nebrix.Shooter.NebrixLogic -> Nebrix.Shell.Helper",
+        "Nebrix.Shooter.PlayerBehaviour -> Nebrix.Screens.UINebrix",
+        "Nebrix.Shooter.PlayerCadanBehaviour -> Nebrix.Screens.UINebrix",
+        "Tools.EngineExt -> Nebrix.Content.Consts",
+        "Tools.EngineExt -> Nebrix.Shell.APP",
+        "Tools.Format -> Nebrix.Content.LanLogic",
+        "Tools.Widget -> GameConfig.item_main",
+        "Tools.Widget -> Nebrix.Content.ResourceManager",
+        "Tools.Widget -> Nebrix.Content.SpriteHelper",
+        "Tools.Widget -> Nebrix.Gui.TextHelper",
+        "Tools.Widget -> Nebrix.Gui.WidgetCoins",
+        "Tools.Widget -> Nebrix.Gui.WidgetCountdown",
+        "Tools.Widget -> Nebrix.Gui.WidgetTip",
+        "Tools.Widget -> Nebrix.Shell.APP",
+        "Tools.Widget -> Nebrix.Shell.Helper_item",
+        "Tools.Widget -> Nebrix.Shell.ItemInfo",
+    };
+
+    static readonly Lazy<TypeUses> s_game = new(() => TypeUses.Read(typeof(Nebrix.Shell.APP).Assembly.Location));
+
+    static Layer? layerOf(string ns) =>
+        s_layers.FirstOrDefault(l => l.Namespaces.Any(n => ns == n || ns.StartsWith(n + ".", StringComparison.Ordinal)));
+
+    [Fact]
+    public void Every_game_type_sits_in_a_layer_namespace()
+    {
+        var outside = s_game.Value.Types.Values
+            .Where(t => !t.CompilerGenerated && layerOf(t.Namespace) == null)
+            .Select(t => t.FullName).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        Assert.True(outside.Count == 0, "types outside every layer namespace:\n" + string.Join("\n", outside));
+    }
+
+    [Fact]
+    public void No_layer_names_a_type_of_a_layer_it_may_not_use()
+    {
+        var found = upwardReaches(s_game.Value);
+        var known = new HashSet<string>(s_knownReaches, StringComparer.Ordinal);
+        var added = found.Where(r => !known.Contains(r)).ToList();
+        var gone = s_knownReaches.Where(r => !found.Contains(r)).ToList();
+        Assert.True(added.Count == 0 && gone.Count == 0,
+            (added.Count > 0 ? "upward reaches (turn them with an event or an interface the upper layer registers):\n  \"" + string.Join("\",\n  \"", added) + "\"\n" : "")
+            + (gone.Count > 0 ? "listed reaches that no longer occur (strike them from the list):\n  " + string.Join("\n  ", gone) : ""));
+    }
+
+    [Fact]
+    public void The_layer_table_names_each_layer_once_and_only_lower_or_peer_layers()
+    {
+        var names = s_layers.Select(l => l.Name).ToList();
+        Assert.Equal(names.Count, names.Distinct().Count());
+        foreach (var l in s_layers)
+            Assert.All(l.MayUse, u => Assert.True(names.IndexOf(u) >= 0 && names.IndexOf(u) < names.IndexOf(l.Name), l.Name + " may use " + u));
+    }
+
+    static SortedSet<string> upwardReaches(TypeUses uses)
+    {
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var (user, used) in uses.Uses)
+        {
+            var ut = uses.Types[user];
+            if (ut.CompilerGenerated) continue;
+            var from = layerOf(ut.Namespace);
+            if (from == null) continue;
+            foreach (var name in used)
+            {
+                var t = uses.Types[name];
+                if (t.CompilerGenerated) continue;
+                var to = layerOf(t.Namespace);
+                if (to == null || to == from || from.MayUse.Contains(to.Name)) continue;
+                found.Add(user + " -> " + name);
+            }
+        }
+        return found;
+    }
+}
