@@ -47,7 +47,6 @@ public sealed class RaylibHost : Host, IDisposable
         Raylib.SetWindowMinSize(225, 400);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Unthrottled ? 0 : Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60);
-        _renderer.EnsureTarget(Screen.Width, Screen.Height);
         _open = true;
         Opened?.Invoke(this);
     }
@@ -71,20 +70,22 @@ public sealed class RaylibHost : Host, IDisposable
     {
         // The first frame has no previous one to measure; a stall (window drag) must not flood the fixed steps.
         dt = System.Math.Clamp(dt, 0f, 0.25f);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         ReadInput();
         RunFrame(dt);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Present();
+        double frame = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        UpdateMs = System.Math.Max(0, frame - _renderer.BuildMs - _renderer.ExecuteMs);
+        FrameMs = frame + _renderer.PresentMs;
     }
 
+    /// <summary>Milliseconds of the last frame: all of it, and its part outside drawing (input, scripts, physics).</summary>
+    public double FrameMs { get; private set; }
+    public double UpdateMs { get; private set; }
+
     /// <summary>Where the virtual screen sits in the window: scale and offset of the letterbox.</summary>
-    public (float Scale, Vector2 Offset) Letterbox()
-    {
-        float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
-        float scale = MathF.Min(ww / Screen.Width, wh / Screen.Height);
-        if (scale <= 0) scale = 1;
-        var offset = new Vector2((ww - Screen.Width * scale) * 0.5f, (wh - Screen.Height * scale) * 0.5f);
-        return (scale, offset);
-    }
+    public (float Scale, Vector2 Offset) Letterbox() => RaylibRenderer.Letterbox(Screen.Width, Screen.Height);
 
     void ReadInput()
     {
@@ -127,17 +128,7 @@ public sealed class RaylibHost : Host, IDisposable
         if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk)) f.Keys.Add(key);
     }
 
-    void Present()
-    {
-        var (scale, offset) = Letterbox();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var tex = _renderer.Target.Texture;
-        var src = new Rectangle(0, 0, tex.Width, -tex.Height);
-        var dst = new Rectangle(offset.X, offset.Y, Screen.Width * scale, Screen.Height * scale);
-        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
-    }
+    void Present() => _renderer.Present();
 
     /// <summary>Saves the virtual screen (the render texture) as a PNG.</summary>
     public void SaveScreenshot(string path)
@@ -146,6 +137,17 @@ public sealed class RaylibHost : Host, IDisposable
         var img = _renderer.ReadBack();
         Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);
+    }
+
+    /// <summary>Writes RGBA rows from the top as a PNG (window captures).</summary>
+    public static unsafe void SavePng(string path, byte[] rgba, int width, int height)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        fixed (byte* p = rgba)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.ExportImage(img, path);
+        }
     }
 
     /// <summary>The virtual screen's pixels, RGBA rows from the top.</summary>

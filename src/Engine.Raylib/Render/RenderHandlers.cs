@@ -10,8 +10,9 @@ namespace Nebrix.Engine.RaylibHost;
 /// <summary>
 /// Draws the mesh and material commands of the draw list. Materials bind their named parameters to the
 /// shader's uniforms of the same names (floats, vec4 vectors and colours, extra textures); the renderer also
-/// fills "_UVRect" (the quad's texture rectangle u0, v0, u1, v1) and "_ScreenSize" (virtual-screen pixels)
-/// for shaders that declare them. The quad's own texture is texture0.
+/// fills "_UVRect" (the quad's texture rectangle u0, v0, u1, v1), "_ScreenOrigin" and "_ScreenSize" (the
+/// framebuffer pixels the virtual screen covers, for shaders that work from gl_FragCoord) for shaders that
+/// declare them. The quad's own texture is texture0.
 /// </summary>
 public static unsafe class RenderHandlers
 {
@@ -103,7 +104,9 @@ public static unsafe class RenderHandlers
         Raylib.BeginShaderMode(prog);
         SetVec4(gpu, "_UVRect", new System.Numerics.Vector4(uvMin.X, uvMin.Y, uvMax.X, uvMax.Y));
         int sl = Location(gpu, "_ScreenSize");
-        if (sl >= 0) { var s = new System.Numerics.Vector2(r.Width, r.Height); Raylib.SetShaderValue(prog, sl, &s, ShaderUniformDataType.Vec2); }
+        if (sl >= 0) { var s = r.ScreenSize; Raylib.SetShaderValue(prog, sl, &s, ShaderUniformDataType.Vec2); }
+        int ol = Location(gpu, "_ScreenOrigin");
+        if (ol >= 0) { var o = r.ScreenOrigin; Raylib.SetShaderValue(prog, ol, &o, ShaderUniformDataType.Vec2); }
         foreach (var (name, p) in m.Parameters)
         {
             int loc = Location(gpu, name);
