@@ -30,10 +30,9 @@ public class SpriteWindowTests
         throw new InvalidOperationException("no opaque sprite in " + atlas.Name);
     }
 
-    [Fact]
+    [Nebrix.Tests.WindowFact]
     public void ThousandsOfSpritesOfTwoAtlasesInOrder()
     {
-        if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: sprite window test not run"); return; }
         RaylibServices.Install();
         using var host = new RaylibHost("sprites", 375, 667) { Unthrottled = true, ShowFrameRate = false };
         host.Open(375, 667, visible: false);

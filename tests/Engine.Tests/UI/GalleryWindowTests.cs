@@ -32,10 +32,9 @@ public class GalleryWindowTests
         return t;
     }
 
-    [Fact]
+    [Nebrix.Tests.WindowFact]
     public void GalleryDrawsEveryControlAndCjkGlyphs()
     {
-        if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: UI gallery test not run"); return; }
         FontLibrary.Reset();
         using var host = new RaylibHost("ui gallery") { Unthrottled = true, ShowFrameRate = false };
         var font = FontLibrary.Default;

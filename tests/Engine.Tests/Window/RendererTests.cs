@@ -9,10 +9,9 @@ public class WindowCollection { }
 [Collection("Window")]
 public class RendererTests
 {
-    [Fact]
+    [Nebrix.Tests.WindowFact]
     public void QuadsLandBottomLeftOriginAndClipsCut()
     {
-        if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: renderer test not run"); return; }
         using var host = new RaylibHost("renderer test", 200, 100) { Unthrottled = true, ShowFrameRate = false };
         var pipeline = new RenderPipeline();
         pipeline.AddPass(0, "test", (world, list) =>

@@ -9,10 +9,9 @@ namespace Game.Tests.CardTable;
 [Collection("Window")]
 public class TableWindowTests : AppFixture
 {
-    [Fact]
+    [Nebrix.Tests.WindowFact]
     public void A_table_mid_hand_draws_its_cards_and_seats()
     {
-        if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: table window test not run"); return; }
         FontLibrary.Reset();
         Singleton<TexasLogic>.ResetForTests();
         using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);

@@ -9,10 +9,9 @@ namespace Game.Tests.Editor;
 [Collection("Window")]
 public class EditorWindowTests : AppFixture
 {
-    [Fact]
+    [Nebrix.Tests.WindowFact]
     public void The_editors_draw_in_the_window()
     {
-        if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: editor window test not run"); return; }
         FontLibrary.Reset();
         Singleton<DlgCommonHelper>.ResetForTests();
         Singleton<NebrixLogic>.ResetForTests();

@@ -8,10 +8,9 @@ namespace Game.Tests.Kit;
 [Collection("Window")]
 public class KitWindowTests
 {
-    [Fact]
+    [Nebrix.Tests.WindowFact]
     public void KitGalleryShowsTheThemeAndCjkCaptions()
     {
-        if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: kit gallery not run"); return; }
         FontLibrary.Reset();
         using var host = new RaylibHost("kit gallery") { Unthrottled = true, ShowFrameRate = false };
         var always = new SceneObject("always");

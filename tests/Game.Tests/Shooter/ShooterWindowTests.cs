@@ -7,10 +7,9 @@ namespace Game.Tests.Shooter;
 [Collection("Window")]
 public class ShooterWindowTests
 {
-    [Fact]
+    [Nebrix.Tests.WindowFact]
     public void A_level_draws_its_background_boss_ship_and_bullets()
     {
-        if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: shooter window test not run"); return; }
         string temp = Path.Combine(Path.GetTempPath(), "nebrix-shooter-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(temp);
         try

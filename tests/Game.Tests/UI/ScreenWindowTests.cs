@@ -9,10 +9,9 @@ namespace Game.Tests.Screens;
 [Collection("Window")]
 public class ScreenWindowTests : AppFixture
 {
-    [Fact]
+    [Nebrix.Tests.WindowFact]
     public void A_message_box_with_two_buttons_and_a_queued_toast()
     {
-        if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: message box window test not run"); return; }
         FontLibrary.Reset();
         Singleton<DlgCommonHelper>.ResetForTests();
         using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);

@@ -11,10 +11,9 @@ public class WindowSmokeTests
 {
     public static string ScreenshotFolder => Nebrix.Tests.TestResultsFolder.Path;
 
-    [Fact]
+    [Nebrix.Tests.WindowFact]
     public void ProgramLogsInOnItsDevelopmentServerAndShowsTheLobby()
     {
-        if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: window smoke test not run"); return; }
         string temp = Path.Combine(Path.GetTempPath(), "nebrix-smoke-" + Guid.NewGuid().ToString("N"));
         AppPaths.OverrideWritableFolder(temp);
         Game.Tests.Screens.Login.LoginScreenOff.On();

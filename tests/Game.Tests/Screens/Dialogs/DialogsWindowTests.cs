@@ -9,10 +9,9 @@ namespace Game.Tests.Screens.Dialogs;
 [Collection("Window")]
 public class DialogsWindowTests : AppFixture
 {
-    [Fact]
+    [Nebrix.Tests.WindowFact]
     public void The_death_and_result_dialogs_and_the_arena_screen_draw()
     {
-        if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: dialogs window test not run"); return; }
         FontLibrary.Reset();
         Singleton<DlgCommonHelper>.ResetForTests();
         Singleton<NebrixLogic>.ResetForTests();

@@ -8,10 +8,9 @@ namespace Game.Tests.Screens.Lobby;
 [Collection("Window")]
 public class LobbyWindowTests : AppFixture
 {
-    [Fact]
+    [Nebrix.Tests.WindowFact]
     public void The_lobby_map_under_the_top_bar()
     {
-        if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: lobby window test not run"); return; }
         FontLibrary.Reset();
         DataFortune.ResetForTests();
         DataPlayerInfo.ResetForTests();

@@ -9,10 +9,9 @@ namespace Game.Tests.Screens.Login;
 [Collection("Window")]
 public class LoginWindowTests
 {
-    [Fact]
+    [Nebrix.Tests.WindowFact]
     public void Without_a_server_the_login_screen_shows_the_no_network_box_over_its_background()
     {
-        if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: login window test not run"); return; }
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
         int closed = ((IPEndPoint)l.LocalEndpoint).Port;

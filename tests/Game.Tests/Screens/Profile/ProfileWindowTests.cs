@@ -8,10 +8,9 @@ namespace Game.Tests.Screens.Profile;
 [Collection("Window")]
 public class ProfileWindowTests : AppFixture
 {
-    [Fact]
+    [Nebrix.Tests.WindowFact]
     public void The_dialogs_draw_in_the_window()
     {
-        if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: profile window test not run"); return; }
         FontLibrary.Reset();
         Singleton<DlgCommonHelper>.ResetForTests();
         using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);

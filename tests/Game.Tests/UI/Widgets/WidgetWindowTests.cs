@@ -9,10 +9,9 @@ namespace Game.Tests.Widgets;
 [Collection("Window")]
 public class WidgetWindowTests : AppFixture
 {
-    [Fact]
+    [Nebrix.Tests.WindowFact]
     public void Settings_dialog_under_a_countdown()
     {
-        if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: widget window test not run"); return; }
         FontLibrary.Reset();
         using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);
         host.RunFrames(3, 1f / 60f);
