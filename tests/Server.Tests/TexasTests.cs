@@ -335,6 +335,88 @@ public sealed class TexasTests
     }
 
     [Fact]
+    public async Task A_raise_adds_at_least_the_last_full_bet_or_raise_of_the_round()
+    {
+        await using var server = await StartAsync("AH KH AD KD 2C 7S 9D JC 3H");
+        var (a, b) = await HeadsUpAsync(server);
+        await using var da = a;
+        await using var db = b;
+        await TurnAsync(a, a.Pid);
+
+        // The big blind of 20 is the first full bet: a (10 in) raises to 40 at least.
+        await CmdAsync(a, Bet(a, 20), "raise below the minimum of 30");
+        await CmdAsync(a, Bet(a, 30));
+        await TurnAsync(b, b.Pid);
+        await CmdAsync(b, Bet(b, 30), "raise below the minimum of 40");
+        // b raises by 80: the next raise adds 80 at least, not one chip.
+        await CmdAsync(b, Bet(b, 100));
+        Assert.Equal(80, (await TurnAsync(a, a.Pid)).Last().nextTurn!.nMinBet);
+        await CmdAsync(a, Bet(a, 81), "raise below the minimum of 160");
+        await CmdAsync(a, Bet(a, 159), "raise below the minimum of 160");
+        await CmdAsync(a, Bet(a, 160));
+        var turn = (await TurnAsync(b, b.Pid)).Last().nextTurn!;
+        Assert.Equal((80, 3), (turn.nMinBet, turn.nRaiseCount));
+        await CmdAsync(b, Bet(b, 80));
+
+        // A new round starts again from the big blind.
+        await TurnAsync(b, b.Pid);
+        await CmdAsync(b, Bet(b, 19), "below the blind of 20");
+        await CmdAsync(b, Bet(b, 20));
+        await TurnAsync(a, a.Pid);
+        await CmdAsync(a, Bet(a, 39), "raise below the minimum of 40");
+        await CmdAsync(a, Bet(a, 40));
+    }
+
+    [Theory]
+    // c, the big blind, goes all in for 90 or 100 over a's raise to 60 (a raise of 40): 30 more is short of a
+    // full raise and leaves the betting closed to a and b, who have acted; 40 more is a full raise and opens it.
+    [InlineData(90, false)]
+    [InlineData(100, true)]
+    public async Task An_all_in_below_a_full_raise_does_not_reopen_the_betting_to_players_who_have_acted(int cChips, bool reopened)
+    {
+        await using var server = await StartAsync("KH AH QH KD AD QD 2C 7S 9D JC 3S");
+        var a = await SitAsync(server, "acc_a");
+        var b = await SitAsync(server, "acc_b");
+        var c = await SitAsync(server, "acc_c", buyChips: cChips);
+        await using var da = a;
+        await using var db = b;
+        await using var dc = c;
+        server.Advance(FirstHand);
+        await TurnAsync(a, a.Pid);
+        await CmdAsync(a, Bet(a, 60));
+        await TurnAsync(b, b.Pid);
+        await CmdAsync(b, Bet(b, 50));
+        await TurnAsync(c, c.Pid);
+        await CmdAsync(c, Bet(c, cChips - 20));
+        var allIn = (await UntilAsync(a, e => e.bet?.PID == c.Pid, "c's all-in")).Last().bet!;
+        Assert.Equal(("allIn", cChips), (allIn.strType, allIn.minBet));
+
+        int toCall = cChips - 60;
+        var turnA = (await TurnAsync(a, a.Pid)).Last().nextTurn!;
+        // A round closed to the player shows the raise counter at its limit, which greys the client's raise buttons.
+        Assert.Equal((toCall, reopened ? 2 : 3), (turnA.nMinBet, turnA.nRaiseCount));
+        if (reopened)
+        {
+            await CmdAsync(a, Bet(a, toCall + 39), "raise below the minimum of " + (toCall + 40));
+            await CmdAsync(a, Bet(a, toCall + 40));
+            // b faces 80 more than when calling 60: a full raise; the three raises of the round are used up.
+            var turnB = (await TurnAsync(b, b.Pid)).Last().nextTurn!;
+            Assert.Equal((80, 3), (turnB.nMinBet, turnB.nRaiseCount));
+            await CmdAsync(b, Bet(b, 80));
+        }
+        else
+        {
+            await CmdAsync(a, Bet(a, toCall + 40), "call or fold");
+            await CmdAsync(a, Bet(a, toCall));
+            var turnB = (await TurnAsync(b, b.Pid)).Last().nextTurn!;
+            Assert.Equal((toCall, 3), (turnB.nMinBet, turnB.nRaiseCount));
+            await CmdAsync(b, Bet(b, 200), "call or fold");
+            await CmdAsync(b, Bet(b, toCall));
+        }
+        Assert.Equal("flop", (await UntilAsync(b, e => e.distCard?.strRoundType == "flop", "flop")).Last().distCard!.strRoundType);
+    }
+
+    [Fact]
     public async Task Leaving_during_the_hand_folds_returns_the_chips_left_and_the_seat_goes_at_the_end()
     {
         await using var server = await StartAsync("AH KH AD KD 2C 7S 9D JC 3H");

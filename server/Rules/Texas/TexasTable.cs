@@ -16,6 +16,8 @@ internal sealed class TexasPlayer
     public bool Folded;
     public bool AllIn;
     public bool Acted;
+    /// <summary>The bet to match when the player last acted in this betting stage.</summary>
+    public int ActedAt;
     /// <summary>Left the table during the hand: folded, chips already returned, seat freed at the end of the hand.</summary>
     public bool Left;
     public bool Shown;
@@ -30,7 +32,7 @@ internal sealed class TexasPlayer
     public void ResetHand()
     {
         InHand = Folded = AllIn = Acted = Left = Shown = false;
-        StreetBet = TotalBet = StartStack = 0;
+        StreetBet = TotalBet = StartStack = ActedAt = 0;
         Hole.Clear();
     }
 }
@@ -58,8 +60,12 @@ internal enum TablePhase { Waiting, Betting, Result }
 /// clients are to see in <see cref="Outbox"/>.
 /// </summary>
 /// <remarks>
-/// Betting follows the client's buttons: a call, a bet or raise of any size above the call, an all-in of any
-/// size; at most <see cref="MaxRaises"/> bets and raises per betting stage, as the client's raise counter shows.
+/// No-limit betting on amounts alone: a call; an opening bet of at least the big blind; a raise by at least the
+/// last full bet or raise of the stage (the big blind counts as the first one); an all-in of any size. An all-in
+/// that raises by less than that is no full raise: it does not re-open the betting, so a player who has acted
+/// since the last full raise and faces less than a full raise more may only call or fold (the turn then shows
+/// the raise counter at its limit, which greys the client's raise buttons). At most <see cref="MaxRaises"/> full
+/// bets and raises per betting stage, as the client's raise counter shows.
 /// Hole cards go to their owner only; the others get the entry without cards, and the cards of a player shown
 /// at the end are sent again, to everyone, just before they are shown.
 /// </remarks>
@@ -96,6 +102,8 @@ internal sealed class TexasTable
     int _button = -1;
     int _actor = -1;
     int _currentBet;
+    /// <summary>Size of the last full bet or raise in this stage: the least a raise may add.</summary>
+    int _minRaise;
     int _raises;
     int _sbPos, _bbPos;
     DateTime _dueAt;
@@ -129,6 +137,12 @@ internal sealed class TexasTable
 
     /// <summary>Chips to call for a player.</summary>
     public int ToCall(TexasPlayer p) => Math.Max(0, _currentBet - p.StreetBet);
+
+    /// <summary>
+    /// Whether the player may raise: not yet acted in this stage, or facing at least a full raise more than
+    /// when last acting (short all-ins count together).
+    /// </summary>
+    public bool MayRaise(TexasPlayer p) => !p.Acted || _currentBet - p.ActedAt >= _minRaise;
 
     // ---------- seats ----------
 
@@ -301,6 +315,7 @@ internal sealed class TexasTable
         post(_seats[_sbPos]!, SmallBlind);
         post(_seats[_bbPos]!, BigBlind);
         _currentBet = BigBlind;
+        _minRaise = BigBlind;
         _raises = 0;
         _board.Clear();
         _deck = _newDeck();
@@ -394,7 +409,7 @@ internal sealed class TexasTable
 
     TexasNtf turnNtf(TexasPlayer p) => new()
     {
-        nextTurn = new TexasNtf_nextTurn { PID = p.Pid, strRoundType = Street, nRaiseCount = _raises, nMinBet = ToCall(p) },
+        nextTurn = new TexasNtf_nextTurn { PID = p.Pid, strRoundType = Street, nRaiseCount = MayRaise(p) ? _raises : MaxRaises, nMinBet = ToCall(p) },
     };
 
     void beginTurn(TexasPlayer p, DateTime now)
@@ -431,7 +446,12 @@ internal sealed class TexasTable
         bool allIn = chips == p.Stack;
         if (chips < toCall && !allIn) return "bet below the call of " + toCall;
         if (toCall == 0 && chips < BigBlind && !allIn) return "bet below the blind of " + BigBlind;
-        if (chips > toCall && _raises >= MaxRaises) return "no more raises in this round";
+        if (chips > toCall)
+        {
+            if (_raises >= MaxRaises) return "no more raises in this round";
+            if (!MayRaise(p)) return "no raise: an all-in below a full raise does not re-open the betting; call or fold";
+            if (chips - toCall < _minRaise && !allIn) return "raise below the minimum of " + (toCall + _minRaise);
+        }
         return apply(p, Move.Bet, chips, now);
     }
 
@@ -466,6 +486,7 @@ internal sealed class TexasTable
                 break;
             case Move.Check:
                 p.Acted = true;
+                p.ActedAt = _currentBet;
                 emit(0, new TexasNtf { check = new TexasNtf_check { PID = p.Pid } });
                 break;
             case Move.Bet:
@@ -475,11 +496,18 @@ internal sealed class TexasTable
                 p.TotalBet += chips;
                 p.Acted = true;
                 string kind = chips > toCall ? "raise" : "call";
-                if (p.StreetBet > _currentBet)
+                int raisedBy = p.StreetBet - _currentBet;
+                if (raisedBy > 0)
                 {
+                    // Only a full raise sets the next minimum and counts; a short all-in just lifts the call.
+                    if (raisedBy >= _minRaise)
+                    {
+                        _minRaise = raisedBy;
+                        _raises++;
+                    }
                     _currentBet = p.StreetBet;
-                    _raises++;
                 }
+                p.ActedAt = _currentBet;
                 if (p.Stack == 0)
                 {
                     p.AllIn = true;
@@ -523,8 +551,10 @@ internal sealed class TexasTable
             {
                 p.StreetBet = 0;
                 p.Acted = false;
+                p.ActedAt = 0;
             }
             _currentBet = 0;
+            _minRaise = BigBlind;
             _raises = 0;
             dealStreet();
             // With at most one player able to bet, the board is dealt out without more turns.
