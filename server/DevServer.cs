@@ -27,9 +27,18 @@ public static class DevServer
     {
         options ??= new DevServerOptions();
         string dataFolder = options.ResolveDataFolder();
-        Directory.CreateDirectory(dataFolder);
         var tables = Tables.Load(options.ResolveResources());
-        var world = new GameWorld(tables, new PlayerStore(dataFolder), options.Clock) { TexasOptions = options.Texas };
+        var store = PlayerStore.Open(dataFolder, options.MoveFile);
+        GameWorld world;
+        try
+        {
+            world = new GameWorld(tables, store, options.Clock) { TexasOptions = options.Texas };
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
         var game = new GameServer(world, options);
         HttpEndpoints? https = null;
         try
@@ -46,7 +55,7 @@ public static class DevServer
                 https = new HttpEndpoints(cert, fileRoot, () => versions, options.Script);
                 await https.StartAsync(options.ConfigPort, options.FilePort);
             }
-            var handle = new DevServerHandle(game, https, world, dataFolder, certPath);
+            var handle = new DevServerHandle(game, https, world, store, dataFolder, certPath);
             Log.Info("server: development server running, data in " + dataFolder);
             return handle;
         }
@@ -54,6 +63,7 @@ public static class DevServer
         {
             await game.StopAsync();
             if (https != null) await https.StopAsync();
+            store.Dispose();
             throw;
         }
     }
@@ -135,13 +145,15 @@ public sealed class DevServerHandle : IAsyncDisposable
     readonly GameServer _game;
     readonly HttpEndpoints? _https;
     readonly GameWorld _world;
+    readonly PlayerStore _store;
     int _stopped;
 
-    internal DevServerHandle(GameServer game, HttpEndpoints? https, GameWorld world, string dataFolder, string certificatePath)
+    internal DevServerHandle(GameServer game, HttpEndpoints? https, GameWorld world, PlayerStore store, string dataFolder, string certificatePath)
     {
         _game = game;
         _https = https;
         _world = world;
+        _store = store;
         DataFolder = dataFolder;
         CertificatePath = certificatePath;
     }
@@ -153,21 +165,26 @@ public sealed class DevServerHandle : IAsyncDisposable
     public string DataFolder { get; }
     /// <summary>The exported public certificate (PEM) the client trusts; empty when HTTPS is off.</summary>
     public string CertificatePath { get; }
-    public string PlayersFile => Path.Combine(DataFolder, PlayerStore.FileName);
+    /// <summary>The players' database (SQLite).</summary>
+    public string DatabaseFile => Path.Combine(DataFolder, PlayerStore.DatabaseName);
     public int SessionCount => _game.SessionCount;
     public int PlayerCount => _world.PlayerCount;
 
     /// <summary>Pushes a notification to an online player; false when the player is not connected.</summary>
     public bool Notify(int pid, IDMsg id, AllMsgS2C body) => _world.PushTo(pid, id, body);
 
-    /// <summary>Writes the players file now.</summary>
-    public void Save() => _world.Flush(force: true);
+    /// <summary>Writes what changed outside requests now (requests write before their replies); false when the store refused it.</summary>
+    public bool Save() => _world.Flush();
+
+    /// <summary>The stored world (read back from the database) in the form of the old players file.</summary>
+    public string StoredJson() => _world.StoredJson();
 
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
         await _game.StopAsync();
         if (_https != null) await _https.StopAsync();
+        _store.Dispose();
         Log.Info("server: development server stopped");
     }
 

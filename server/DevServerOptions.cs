@@ -18,7 +18,7 @@ public sealed class DevServerOptions
     /// <summary>Start the two HTTPS endpoints (tests of the game protocol alone switch them off).</summary>
     public bool EnableHttps { get; set; } = true;
 
-    /// <summary>Folder of the players file and the development certificate; null: <see cref="DevServer.DefaultDataFolder"/>.</summary>
+    /// <summary>Folder of the players' database and the development certificate (one server at a time); null: <see cref="DevServer.DefaultDataFolder"/>.</summary>
     public string? DataFolder { get; set; }
     /// <summary>Folder the file server serves; null: "files" under the data folder.</summary>
     public string? FileRoot { get; set; }
@@ -35,8 +35,8 @@ public sealed class DevServerOptions
 
     /// <summary>A session that sends nothing for this long is closed (the client's heartbeat comes every 30 s).</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(95);
-    /// <summary>How often a changed players file is written out.</summary>
-    public TimeSpan SaveInterval { get; set; } = TimeSpan.FromSeconds(1);
+    /// <summary>How often changes made outside requests (the card tables' clocks) are written; requests write before they are answered.</summary>
+    public TimeSpan SaveInterval { get; set; } = TimeSpan.FromMilliseconds(200);
     /// <summary>Log every request and reply (development aid).</summary>
     public bool LogTraffic { get; set; }
 
@@ -45,6 +45,9 @@ public sealed class DevServerOptions
 
     /// <summary>Test hooks: override, delay or drop replies and record what was received; null: none.</summary>
     public ServerScript? Script { get; set; }
+
+    /// <summary>Renames a file in the data folder without replacing another; null: the file system's (tests make it fail).</summary>
+    internal Action<string, string>? MoveFile { get; set; }
 
     internal string ResolveDataFolder() => Path.GetFullPath(DataFolder ?? DevServer.DefaultDataFolder);
     internal string ResolveFileRoot(string dataFolder) => Path.GetFullPath(FileRoot ?? Path.Combine(dataFolder, "files"));

@@ -6,7 +6,7 @@ namespace Nebrix.Server;
 
 public static class Program
 {
-    const string Usage = "usage: Nebrix.Server [--data FOLDER] [--files FOLDER] [--game-port N] [--file-port N] [--config-port N] [--log-traffic]";
+    const string Usage = "usage: Nebrix.Server [--data FOLDER] [--files FOLDER] [--game-port N] [--file-port N] [--config-port N] [--no-https] [--log-traffic]";
 
     /// <summary>Runs the development server until Ctrl+C or a termination signal.</summary>
     public static async Task<int> Main(string[] args)
@@ -24,6 +24,7 @@ public static class Program
                 case "--file-port" when port(next, out int f): options.FilePort = f; i++; break;
                 case "--config-port" when port(next, out int c): options.ConfigPort = c; i++; break;
                 case "--log-traffic": options.LogTraffic = true; break;
+                case "--no-https": options.EnableHttps = false; break;
                 default:
                     Console.Error.WriteLine(Usage);
                     return 2;
@@ -43,7 +44,7 @@ public static class Program
         }
         Log.Info($"game 127.0.0.1:{server.GamePort}, files https://127.0.0.1:{server.FilePort}/, configuration https://127.0.0.1:{server.ConfigPort}/gm");
         Log.Info("trusted certificate: " + server.CertificatePath);
-        Log.Info("players: " + server.PlayersFile + " (Ctrl+C stops)");
+        Log.Info("players: " + server.DatabaseFile + " (Ctrl+C stops)");
 
         var stop = new TaskCompletionSource();
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; stop.TrySetResult(); });

@@ -14,10 +14,11 @@ internal sealed partial class GameWorld
         if (account.Length == 0) throw new Refused("no account id");
         if (account.Length > House.MaxAccountIdLength || account.Any(char.IsControl)) throw new Refused("bad account id");
 
+        if (_unreadableAccounts.Contains(account)) throw new Refused("this account's stored record does not read; see the server log");
         if (!_byAccount.TryGetValue(account, out var p))
         {
             p = newPlayer(account, now);
-            Log.Info("server: new player " + p.Pid + " for " + account);
+            Log.Info("server: new player " + p.Pid + " for " + AccountMask.Mask(account));
         }
         if (client.Pid != 0 && client.Pid != p.Pid && _online.TryGetValue(client.Pid, out var mine) && mine == client)
             _online.Remove(client.Pid);
@@ -34,7 +35,7 @@ internal sealed partial class GameWorld
         p.LastLogin = now;
         regenEnergy(p, now);
         arenaRollover(now);
-        changed();
+        changed(p);
 
         var b = o.Body;
         b.playerInfo = playerInfo(p);
@@ -72,7 +73,7 @@ internal sealed partial class GameWorld
         p.Items[House.ItemArena] = House.InitialArenaPlays;
         _byAccount[account] = p;
         _byPid[p.Pid] = p;
-        _world.Players.Add(p);
+        changed(p);
         addMail(p, now, House.MailSystem, "Welcome", "Welcome aboard, pilot. A little something to start with.",
             new ItemStack { Id = House.ItemCoin, Count = House.WelcomeMailCoins },
             new ItemStack { Id = House.ItemArena, Count = House.WelcomeMailArenaPlays });
@@ -96,21 +97,21 @@ internal sealed partial class GameWorld
         if (period <= 0)
         {
             p.Energy = max;
-            changed();
+            changed(p);
             return;
         }
         long elapsed = (long)now - p.EnergyLastRecover;
         if (elapsed < 0)
         {
             p.EnergyLastRecover = now;
-            changed();
+            changed(p);
             return;
         }
         long steps = elapsed / period;
         if (steps <= 0) return;
         p.Energy = (int)Math.Min(max, p.Energy + steps);
         p.EnergyLastRecover = p.Energy >= max ? now : (int)(p.EnergyLastRecover + steps * period);
-        changed();
+        changed(p);
     }
 
     void spendEnergy(PlayerRecord p, int now)
@@ -120,7 +121,7 @@ internal sealed partial class GameWorld
         // The recovery clock starts when energy drops below the cap.
         if (p.Energy >= _t.MaxEnergy) p.EnergyLastRecover = now;
         p.Energy -= cost;
-        changed();
+        changed(p);
     }
 
     void buyEnergy(PlayerRecord p, BuyEnergy? req, int now, Outcome o)
@@ -135,7 +136,7 @@ internal sealed partial class GameWorld
         pay(p, price, "energy");
         p.Energy += n;
         if (p.Energy >= _t.MaxEnergy) p.EnergyLastRecover = now;
-        changed();
+        changed(p);
         o.Body.fortune = fortune(p);
     }
 
@@ -156,7 +157,7 @@ internal sealed partial class GameWorld
         pay(p, _t.ChangeNameCoin, "profile change");
         p.Nickname = name;
         p.Head = head;
-        changed();
+        changed(p);
         o.Body.playerInfo = playerInfo(p);
         o.Body.fortune = fortune(p);
     }
@@ -178,7 +179,7 @@ internal sealed partial class GameWorld
         if (price < 0) throw new Refused("chips cannot be exchanged");
         p.Items[House.ItemChip] = p.ItemCount(House.ItemChip) - count;
         p.Coins = addClamped(p.Coins, (long)count * price);
-        changed();
+        changed(p);
         o.Body.fortune = fortune(p);
         o.Body.item = items(p);
     }
@@ -194,7 +195,7 @@ internal sealed partial class GameWorld
         if (price < 0) throw new Refused("item has no price");
         pay(p, (long)price * req.count, id);
         addItem(p, id, req.count);
-        changed();
+        changed(p);
         o.Body.fortune = fortune(p);
         o.Body.item = items(p);
     }
@@ -213,7 +214,7 @@ internal sealed partial class GameWorld
         p.SigninMonth = today.Month;
         p.SigninDay = today.Day;
         p.Coins = addClamped(p.Coins, coin);
-        changed();
+        changed(p);
         o.Body.signinInfo = signinInfo(p);
         o.Body.fortune = fortune(p);
         noticeFortune(client, p, coin, "signin", o);
@@ -230,7 +231,7 @@ internal sealed partial class GameWorld
         if (p.AdCount >= House.MaxAdRewardsPerDay) throw new Refused("no more video rewards today");
         p.AdCount++;
         p.Coins = addClamped(p.Coins, _t.AdCoin);
-        changed();
+        changed(p);
         o.Body.fortune = fortune(p);
         noticeFortune(client, p, _t.AdCoin, "ad", o);
     }
@@ -253,7 +254,7 @@ internal sealed partial class GameWorld
         p.RewardedMissions.Add(mission.key);
         int reward = Math.Max(0, mission.reward);
         p.Coins = addClamped(p.Coins, reward);
-        changed();
+        changed(p);
         o.Body.allMission.AddRange(missions(p));
         o.Body.fortune = fortune(p);
         noticeFortune(client, p, reward, "mission", o);
@@ -276,7 +277,7 @@ internal sealed partial class GameWorld
         if (key.Length == 0 || key.Length > House.MaxStatisticKeyLength || key.Any(char.IsControl)) throw new Refused("bad statistic key");
         if (!p.Statistics.ContainsKey(key) && p.Statistics.Count >= House.MaxStatisticKeys) throw new Refused("too many statistic keys");
         p.Statistics[key] = p.Statistics.TryGetValue(key, out int n) ? n + 1 : 1;
-        changed();
+        changed(p);
     }
 
     void pushToken(PlayerRecord p, Firebase? req)
@@ -284,7 +285,7 @@ internal sealed partial class GameWorld
         string token = req?.token ?? "";
         if (token.Length > House.MaxTokenLength) throw new Refused("token too long");
         p.PushToken = token;
-        changed();
+        changed(p);
     }
 
     void setSaveData(PlayerRecord p, SaveData? req, Outcome o)
@@ -294,7 +295,7 @@ internal sealed partial class GameWorld
         if (texts.Sum(t => System.Text.Encoding.UTF8.GetByteCount(t)) > House.MaxSaveDataBytes) throw new Refused("save data too long");
         p.SaveText = texts;
         p.SaveVersion = new[] { req.nVersionData1, req.nVersionData2, req.nVersionData3, req.nVersionData4 };
-        changed();
+        changed(p);
         o.Body.saveData = saveData(p);
     }
 }

@@ -11,7 +11,7 @@ internal sealed partial class GameWorld
     {
         var mail = new MailRecord
         {
-            Id = "m" + (_world.NextMailId++).ToString(CultureInfo.InvariantCulture),
+            Id = "m" + nextMailId().ToString(CultureInfo.InvariantCulture),
             Timestamp = now,
             Kind = kind,
             Title = title,
@@ -25,7 +25,7 @@ internal sealed partial class GameWorld
             var old = p.Mails.FirstOrDefault(m => m.IsRead && (m.ItemsReceived || m.Items.Count == 0)) ?? p.Mails[0];
             p.Mails.Remove(old);
         }
-        changed();
+        changed(p);
         return mail;
     }
 
@@ -98,7 +98,7 @@ internal sealed partial class GameWorld
             mail.ItemsReceived = true;
             mail.ReceiveTimestamp = now;
         }
-        changed();
+        changed(p);
         o.Body.allEmailPack.Add(new EmailPack { email_simple = summary(mail), email_detail = detail(mail) });
         o.Body.redPoint = redPoint(p);
         if (coins > 0) o.Body.fortune = fortune(p);
@@ -119,7 +119,7 @@ internal sealed partial class GameWorld
             // Mail with items still to take stays.
             p.Mails.RemoveAll(x => x.Id == id && (x.ItemsReceived || x.Items.Count == 0));
         }
-        changed();
+        changed(p);
         allMail(p, o);
     }
 

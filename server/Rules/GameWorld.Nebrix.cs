@@ -18,7 +18,7 @@ internal sealed partial class GameWorld
             if (level > p.NextLevel) throw new Refused("level locked");
             spendEnergy(p, now);
             p.PlayLevel = level;
-            changed();
+            changed(p);
             o.Body.fortune = fortune(p);
             o.Body.nebrixInfo = nebrixInfo(p);
             return;
@@ -26,7 +26,7 @@ internal sealed partial class GameWorld
 
         if (p.PlayLevel != level) throw new Refused("level not started");
         p.PlayLevel = -1;
-        changed();
+        changed(p);
         if (!req.isWin)
         {
             o.Body.nebrixInfo = nebrixInfo(p);
@@ -61,7 +61,7 @@ internal sealed partial class GameWorld
         long coins = (long)(_t.FullIdleCoin(p.NextLevel) * ratio);
         p.LastIdleReward = now;
         p.Coins = addClamped(p.Coins, coins);
-        changed();
+        changed(p);
         o.Body.nebrixInfo = nebrixInfo(p);
         o.Body.fortune = fortune(p);
         noticeFortune(client, p, (int)coins, "idleCoin_click", o);
@@ -73,7 +73,7 @@ internal sealed partial class GameWorld
         long price = _t.RevivePrice(p.NextLevel);
         if ((req?.coin ?? 0) != price) Log.Warning("server: revive price from player " + p.Pid + " was " + (req?.coin ?? 0) + ", charging " + price);
         pay(p, price, "revive");
-        changed();
+        changed(p);
         o.Body.fortune = fortune(p);
     }
 
@@ -112,8 +112,13 @@ internal sealed partial class GameWorld
         a.Id = today;
         a.Pool = House.ArenaBasePool;
         a.Scores = new List<RankRecord>();
-        foreach (var p in _byPid.Values) if (p.ArenaRunId != 0 && p.ArenaRunId != today) p.ArenaRunId = 0;
-        changed();
+        foreach (var p in _byPid.Values)
+        {
+            if (p.ArenaRunId == 0 || p.ArenaRunId == today) continue;
+            p.ArenaRunId = 0;
+            changed(p);
+        }
+        arenaChanged(scoresReset: true);
     }
 
     static List<RankRecord> sortedRanking(IEnumerable<RankRecord> scores) =>
@@ -150,7 +155,8 @@ internal sealed partial class GameWorld
         p.PlayLevel = -1;
         int price = Math.Max(0, _t.ItemPrice(House.ItemArena));
         _world.Arena.Pool = addClamped(_world.Arena.Pool, price);
-        changed();
+        changed(p);
+        arenaChanged();
         o.Body.fortune = fortune(p);
         o.Body.item = items(p);
         o.Body.nebrixAreanaInfo = arenaInfo(p, now);
@@ -167,14 +173,15 @@ internal sealed partial class GameWorld
         {
             var scores = _world.Arena.Scores;
             var mine = scores.FirstOrDefault(r => r.Pid == p.Pid);
-            if (mine == null) scores.Add(new RankRecord { Pid = p.Pid, Score = req.nScore, Time = now });
+            if (mine == null) scores.Add(mine = new RankRecord { Pid = p.Pid, Score = req.nScore, Time = now });
             else if (req.nScore > mine.Score)
             {
                 mine.Score = req.nScore;
                 mine.Time = now;
             }
+            scoreChanged(mine);
         }
-        changed();
+        changed(p);
         o.Body.nebrixAreanaInfo = arenaInfo(p, now);
     }
 }

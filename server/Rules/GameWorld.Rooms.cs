@@ -55,7 +55,7 @@ internal sealed partial class GameWorld
             _seats[p.Pid] = seat;
             // A seating counts as one hand played for the missions.
             p.TexasPlays++;
-            changed();
+            changed(p);
             var mission = new AllMsgS2C();
             mission.allMission.AddRange(missions(p));
             o.Notices.Add((client, IDMsg.ntfMission, mission));

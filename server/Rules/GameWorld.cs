@@ -48,27 +48,33 @@ internal sealed partial class GameWorld
     readonly Dictionary<string, PlayerRecord> _byAccount = new(StringComparer.Ordinal);
     readonly Dictionary<int, PlayerRecord> _byPid = new();
     readonly Dictionary<int, IClient> _online = new();
-    bool _dirty;
+    /// <summary>Accounts whose stored row does not read: kept, never replaced by a new player.</summary>
+    readonly HashSet<string> _unreadableAccounts = new(StringComparer.Ordinal);
+
+    // What changed since the last commit.
+    readonly HashSet<PlayerRecord> _changedPlayers = new();
+    readonly HashSet<RankRecord> _changedScores = new();
+    /// <summary>Players seated at a card table at the last commit or since: the tables change their chips and coins.</summary>
+    readonly HashSet<int> _seatedSinceCommit = new();
+    bool _tablesChanged, _metaChanged, _scoresReset;
+    /// <summary>Under the store's write lock.</summary>
+    bool _storeFailing;
 
     public GameWorld(Tables tables, PlayerStore store, Func<DateTime> clock)
     {
         _t = tables;
         _store = store;
         _clock = clock;
-        _world = store.Load();
+        _world = store.Load(out var unreadable);
         foreach (var p in _world.Players)
         {
-            if (p.Pid <= 0 || _byPid.ContainsKey(p.Pid) || _byAccount.ContainsKey(p.AccountId))
-            {
-                Log.Error("server: players file has a duplicate or bad player " + p.Pid + " " + p.AccountId);
-                continue;
-            }
             _byPid[p.Pid] = p;
             _byAccount[p.AccountId] = p;
-            if (p.Pid >= _world.NextPlayerId) _world.NextPlayerId = p.Pid + 1;
         }
-        _world.Players = _byPid.Values.ToList();
-        Log.Info("server: " + _byPid.Count + " players from " + store.FilePath);
+        foreach (var (_, account) in unreadable) _unreadableAccounts.Add(account);
+        // The records live in the maps; the list is the stored form only.
+        _world.Players.Clear();
+        Log.Info("server: " + _byPid.Count + " players in " + store.DatabasePath);
     }
 
     public Tables Tables => _t;
@@ -78,24 +84,100 @@ internal sealed partial class GameWorld
 
     public int PlayerCount { get { lock (_lock) return _byPid.Count; } }
 
-    /// <summary>The JSON text of the world when it changed since the last call; null otherwise.</summary>
-    public string? TakeSnapshotIfDirty(bool force = false)
+    /// <summary>Writes what changed outside a request (the card tables' clocks) now; false when the store refused it.</summary>
+    public bool Flush()
     {
+        ChangeSet? changes;
+        bool writing = false;
         lock (_lock)
         {
-            if (!_dirty && !force) return null;
-            _dirty = false;
-            return PlayerStore.Serialize(_world);
+            changes = takeChanges();
+            if (changes != null) Monitor.Enter(_store.WriteLock, ref writing);
         }
+        return changes == null || commit(changes, writing);
     }
 
-    public void Flush(bool force = false)
+    /// <summary>
+    /// Everything changed since the last take, as it is now (under the world lock); null when nothing changed.
+    /// The caller takes the store's write lock before it lets go of the world lock, so commits keep the order
+    /// of the changes while the next request is already being worked out.
+    /// </summary>
+    ChangeSet? takeChanges()
     {
-        string? json = TakeSnapshotIfDirty(force);
-        if (json != null && !_store.Write(json))
+        if (_tablesChanged)
         {
-            lock (_lock) _dirty = true;
+            foreach (int pid in _seats.Keys) _seatedSinceCommit.Add(pid);
+            foreach (int pid in _seatedSinceCommit)
+                if (_byPid.TryGetValue(pid, out var p)) _changedPlayers.Add(p);
         }
+        _seatedSinceCommit.Clear();
+        foreach (int pid in _seats.Keys) _seatedSinceCommit.Add(pid);
+        if (_changedPlayers.Count == 0 && _changedScores.Count == 0 && !_metaChanged && !_scoresReset)
+        {
+            _tablesChanged = false;
+            return null;
+        }
+        var changes = new ChangeSet { ScoresReset = _scoresReset };
+        foreach (var p in _changedPlayers) changes.Add(p);
+        foreach (var r in _changedScores) changes.Add(r);
+        if (_metaChanged) changes.SetMeta(_world);
+        _changedPlayers.Clear();
+        _changedScores.Clear();
+        _tablesChanged = _metaChanged = _scoresReset = false;
+        return changes;
+    }
+
+    /// <summary>
+    /// Commits taken changes and lets go of the store's write lock. What a client is told has happened is
+    /// in the store before the reply leaves. On failure the changes are marked again and go with the next commit.
+    /// </summary>
+    bool commit(ChangeSet changes, bool writeLockHeld)
+    {
+        bool ok;
+        try
+        {
+            _store.Commit(changes);
+            if (_storeFailing) Log.Info("server: the players database is written again");
+            _storeFailing = false;
+            ok = true;
+        }
+        catch (Exception e)
+        {
+            if (!_storeFailing) Log.Error("server: cannot write the players database (" + e.Message + "); requests that change anything are refused until it works again");
+            _storeFailing = true;
+            ok = false;
+        }
+        finally
+        {
+            if (writeLockHeld) Monitor.Exit(_store.WriteLock);
+        }
+        if (!ok)
+        {
+            lock (_lock)
+            {
+                foreach (var (pid, _, _) in changes.Players)
+                    if (_byPid.TryGetValue(pid, out var p)) _changedPlayers.Add(p);
+                if (changes.Meta != null) _metaChanged = true;
+                var scores = _world.Arena.Scores;
+                if (changes.ScoresReset)
+                {
+                    _scoresReset = true;
+                    foreach (var r in scores) _changedScores.Add(r);
+                }
+                foreach (var (pid, _, _) in changes.Scores)
+                    if (scores.FirstOrDefault(r => r.Pid == pid) is { } r) _changedScores.Add(r);
+            }
+        }
+        return ok;
+    }
+
+    /// <summary>Folds the database's journal into it, beside the requests (housekeeping).</summary>
+    public void Checkpoint() => _store.Checkpoint();
+
+    /// <summary>The world as stored, in the players-file form.</summary>
+    public string StoredJson()
+    {
+        lock (_lock) return _store.ExportJson();
     }
 
     /// <summary>Answers one request. Never throws: a failing rule becomes an error reply.</summary>
@@ -103,6 +185,8 @@ internal sealed partial class GameWorld
     {
         var outcome = new Outcome();
         IDMsg id = request.head.ID;
+        ChangeSet? changes;
+        bool writing = false;
         lock (_lock)
         {
             try
@@ -120,12 +204,13 @@ internal sealed partial class GameWorld
                 outcome.ErrDesc = "server error";
                 outcome.ErrId = 0;
             }
-            if (outcome.Failed)
-            {
-                // An error reply carries nothing else, and its notifications are void.
-                outcome.Notices.Clear();
-            }
+            changes = takeChanges();
+            if (changes != null) Monitor.Enter(_store.WriteLock, ref writing);
         }
+        if (changes != null && !commit(changes, writing) && !outcome.Failed)
+            outcome = new Outcome { ErrDesc = "server error: the change could not be stored" };
+        // An error reply carries nothing else, and its notifications are void.
+        if (outcome.Failed) outcome.Notices.Clear();
         return outcome;
     }
 
@@ -217,7 +302,26 @@ internal sealed partial class GameWorld
         or IDMsg.ntfMission or IDMsg.ntfItem or IDMsg.ntfForceLeaveTable or IDMsg.ntfRedpoint
         or IDMsg.zdkpNtf or IDMsg.jdbpNtf or IDMsg.texasNtf;
 
-    void changed() => _dirty = true;
+    /// <summary>A card table changed chips or coins of players seated there (or just taken off).</summary>
+    void changed() => _tablesChanged = true;
+
+    void changed(PlayerRecord p) => _changedPlayers.Add(p);
+
+    void arenaChanged(bool scoresReset = false)
+    {
+        _metaChanged = true;
+        if (!scoresReset) return;
+        _scoresReset = true;
+        _changedScores.Clear();
+    }
+
+    void scoreChanged(RankRecord r) => _changedScores.Add(r);
+
+    int nextMailId()
+    {
+        _metaChanged = true;
+        return _world.NextMailId++;
+    }
 
     // ---- records as messages ------------------------------------------------------------------
 

@@ -1,6 +1,7 @@
 namespace Nebrix.Server.Store;
 
-// What the server keeps between runs, written to the players file as JSON. Times are Unix seconds.
+// What the server keeps between runs: each player a JSON row of the players' database, and the form of the
+// old players file that is imported once. Times are Unix seconds.
 
 internal sealed class WorldRecord
 {

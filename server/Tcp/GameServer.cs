@@ -73,7 +73,7 @@ internal sealed class GameServer
         }
     }
 
-    /// <summary>Closes silent sessions and writes the players file when it changed.</summary>
+    /// <summary>Closes silent sessions and writes what the card tables changed.</summary>
     async Task HousekeepingAsync()
     {
         var interval = _options.SaveInterval > TimeSpan.Zero ? _options.SaveInterval : TimeSpan.FromSeconds(1);
@@ -93,6 +93,7 @@ internal sealed class GameServer
                 foreach (var s in _sessions.Values)
                     if (s.LastSeenUtc < limit) s.Kick("no message for " + _options.IdleTimeout.TotalSeconds + " s");
                 _world.Flush();
+                _world.Checkpoint();
             }
             catch (Exception e)
             {

@@ -392,28 +392,9 @@ public class FreeCoinTests
     }
 }
 
-/// <summary>The players file and silent sessions.</summary>
-public class StoreTests
+/// <summary>Silent sessions.</summary>
+public class IdleSessionTests
 {
-    [Fact]
-    public async Task An_unreadable_players_file_is_kept_aside_and_the_server_starts_fresh()
-    {
-        await using var server = await TestServer.StartAsync();
-        var (c, _) = await RawClient.LoginAsync(server.Port, "acc_store");
-        await c.DisposeAsync();
-        await server.Handle.StopAsync();
-        Assert.Contains("acc_store", File.ReadAllText(server.Handle.PlayersFile));
-        Assert.False(File.Exists(server.Handle.PlayersFile + ".tmp"));
-
-        File.WriteAllText(server.Handle.PlayersFile, "{ not json");
-        await server.RestartAsync();
-        Assert.Equal(0, server.Handle.PlayerCount);
-        Assert.Single(Directory.GetFiles(server.Folder, "players.json.bad-*"));
-        var (again, reply) = await RawClient.LoginAsync(server.Port, "acc_store");
-        await using var _ = again;
-        Assert.Equal(10001, reply.allMsg.playerInfo!.PID);
-    }
-
     [Fact]
     public async Task A_session_that_sends_nothing_is_closed_after_the_idle_time()
     {

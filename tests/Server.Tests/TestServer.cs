@@ -18,11 +18,11 @@ public sealed class TestServer : IAsyncDisposable
     public DevServerHandle Handle { get; private set; } = null!;
     public int Port => Handle.GamePort;
 
-    TestServer(bool https, Action<DevServerOptions>? configure)
+    TestServer(bool https, Action<DevServerOptions>? configure, string? folder)
     {
         _https = https;
         _configure = configure;
-        Folder = Path.Combine(Path.GetTempPath(), "nebrix-server-tests", Guid.NewGuid().ToString("N"));
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "nebrix-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Log.ToConsole = false;
     }
@@ -37,9 +37,10 @@ public sealed class TestServer : IAsyncDisposable
 
     public void Advance(TimeSpan span) => Now = Now + span;
 
-    public static async Task<TestServer> StartAsync(bool https = false, Action<DevServerOptions>? configure = null)
+    /// <param name="folder">Data folder (removed at the end); null: a new temporary one.</param>
+    public static async Task<TestServer> StartAsync(bool https = false, Action<DevServerOptions>? configure = null, string? folder = null)
     {
-        var s = new TestServer(https, configure);
+        var s = new TestServer(https, configure, folder);
         await s.startAsync();
         return s;
     }
@@ -61,6 +62,13 @@ public sealed class TestServer : IAsyncDisposable
         };
         _configure?.Invoke(options);
         Handle = await DevServer.StartAsync(options);
+    }
+
+    /// <summary>With the server stopped: the store is replaced by a players file of this text, imported at the next start.</summary>
+    public void ReplaceStore(string playersJson)
+    {
+        foreach (string f in Directory.GetFiles(Folder, "players.db*")) File.Delete(f);
+        File.WriteAllText(Path.Combine(Folder, "players.json"), playersJson);
     }
 
     /// <summary>Stops the server and starts a new one on the same data folder.</summary>

@@ -165,8 +165,7 @@ public sealed class TexasTests
         Assert.Equal(0, left.allMsg.item!.allItem.Single(i => i.strID == "item_chip").count);
         var gain = await a.NotifyAsync(IDMsg.ntfFortune);
         Assert.Equal((60, "texas"), (gain!.allMsg.fortune!.nCoinChange, gain.allMsg.fortune.strReason));
-        server.Handle.Save();
-        using var file = JsonDocument.Parse(File.ReadAllText(server.Handle.PlayersFile));
+        using var file = JsonDocument.Parse(server.Handle.StoredJson());
         var stored = file.RootElement.GetProperty("Players").EnumerateArray().ToDictionary(p => p.GetProperty("Pid").GetInt32());
         Assert.Equal(3060, stored[a.Pid].GetProperty("Coins").GetInt32());
         Assert.Equal(2000, stored[b.Pid].GetProperty("Coins").GetInt32());
@@ -477,15 +476,15 @@ public sealed class TexasTests
         await using var server = await StartAsync(deck: null);
         var (first, _) = await RawClient.LoginAsync(server.Port, "acc_mail");
         await first.DisposeAsync();
+        var world = JsonNode.Parse(server.Handle.StoredJson())!;
         await server.Handle.StopAsync();
-        var world = JsonNode.Parse(File.ReadAllText(server.Handle.PlayersFile))!;
         world["Players"]![0]!["Mails"]!.AsArray().Add(new JsonObject
         {
             ["Id"] = "chips",
             ["Title"] = "Chips",
             ["Items"] = new JsonArray(new JsonObject { ["Id"] = "item_chip", ["Count"] = 500 }),
         });
-        File.WriteAllText(server.Handle.PlayersFile, world.ToJsonString());
+        server.ReplaceStore(world.ToJsonString());
         await server.RestartAsync();
 
         var (c, login) = await RawClient.LoginAsync(server.Port, "acc_mail");

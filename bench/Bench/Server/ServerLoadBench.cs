@@ -9,7 +9,8 @@ namespace Nebrix.Bench.Server;
 
 /// <summary>
 /// 200 concurrent loopback sessions against the development server for 30 seconds: each logs in, then
-/// sends a heartbeat every 100 ms and plays a level (start, then won result) every 1.25 s.
+/// sends a heartbeat every 100 ms and plays a level (start, won result, then a save) every 1.25 s. Every
+/// change is in the players' database before its reply goes out.
 /// Goal: no error reply, no lost reply, every reply within 100 ms.
 /// </summary>
 public sealed class ServerLoadBench : IBenchmark
@@ -28,6 +29,7 @@ public sealed class ServerLoadBench : IBenchmark
         public int Errors;
         public string? FirstError;
         public double LoginMs;
+        public readonly List<(IDMsg Id, double Ms)> Slow = new();
 
         public void Error(string what)
         {
@@ -75,6 +77,9 @@ public sealed class ServerLoadBench : IBenchmark
             int over = all.Count(x => x > GoalMs);
             Console.WriteLine($"{Sessions} sessions for {elapsed.TotalSeconds:F1} s: {all.Length} replies ({all.Length / elapsed.TotalSeconds:F0} per second), {errors} errors{(first == null ? "" : " (first: " + first + ")")}");
             Console.WriteLine($"reply time: median {pct(0.5):F2} ms, 99% {pct(0.99):F2} ms, 99.9% {pct(0.999):F2} ms, max {(all.Length == 0 ? 0 : all[^1]):F2} ms; {over} replies over {GoalMs} ms (goal: 0 errors, every reply within {GoalMs} ms)");
+            Console.WriteLine("before the players' database (a players file written once a second, no saves in the mix): median 0.5 ms, 99.9% 20-60 ms");
+            var slow = stats.SelectMany(s => s.Slow).GroupBy(s => s.Id).Select(g => g.Key + " " + g.Count()).ToArray();
+            if (slow.Length > 0) Console.WriteLine("over " + GoalMs + " ms by request: " + string.Join(", ", slow));
             var logins = stats.Select(s => s.LoginMs).OrderBy(x => x).ToArray();
             Console.WriteLine($"logins (all {Sessions} at once): median {logins[logins.Length / 2]:F2} ms, max {logins[^1]:F2} ms");
             Console.WriteLine(errors == 0 && over == 0 ? "goal met" : "GOAL MISSED");
@@ -106,6 +111,7 @@ public sealed class ServerLoadBench : IBenchmark
 
         var nextLevel = firstLevelAt ?? DateTime.UtcNow + TimeSpan.FromMilliseconds(Random.Shared.Next(0, (int)s_levelEvery.TotalMilliseconds));
         var rng = new Random(account.GetHashCode());
+        int saves = 0;
         while (DateTime.UtcNow < end)
         {
             if (await link.RequestAsync(IDMsg.heartBeat, new AllMsgC2S(), stats) == null) return;
@@ -115,6 +121,8 @@ public sealed class ServerLoadBench : IBenchmark
                 if (await link.RequestAsync(IDMsg.nebrixReq, new AllMsgC2S { nebrixReq = new NebrixReq { nLevel = 0, isBeginPlay = true } }, stats) == null) return;
                 var result = new NebrixReq { nLevel = 0, nScore = rng.Next(1, 5000), isWin = true, time_s = rng.Next(30, 180) };
                 if (await link.RequestAsync(IDMsg.nebrixReq, new AllMsgC2S { nebrixReq = result }, stats) == null) return;
+                var save = new SaveData { nVersionData1 = ++saves, saveData1 = "{\"m_hasJumpTo5Star\":" + (saves & 1) + "}" };
+                if (await link.RequestAsync(IDMsg.setSaveData, new AllMsgC2S { saveData = save }, stats) == null) return;
             }
             await Task.Delay(s_heartbeatEvery);
         }
@@ -153,6 +161,7 @@ public sealed class ServerLoadBench : IBenchmark
                         if (envelope is not MsgS2C reply || reply.head.ID != id) continue;
                         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                         stats.Latencies.Add(ms);
+                        if (ms > GoalMs) stats.Slow.Add((id, ms));
                         if (reply.head.ErrDesc.Length > 0)
                         {
                             stats.Error(id + ": " + reply.head.ErrDesc);
