@@ -98,5 +98,13 @@ public sealed class HeadlessHost : Host
     public void Back() => Input.Next.Back = true;
     public void Type(string text) => Input.Next.Text.Append(text);
     public void Key(Key key) => Input.Next.Keys.Add(key);
+    /// <summary>Turns the wheel by delta steps where the pointer is (positive away from the player: content moves down).</summary>
     public void Scroll(float delta) => Input.Next.Scroll += delta;
+
+    /// <summary>Moves the pointer to the point without pressing and turns the wheel there.</summary>
+    public void Scroll(Vector2 point, float delta)
+    {
+        Input.Next.Position = point;
+        Input.Next.Scroll += delta;
+    }
 }

@@ -86,6 +86,50 @@ public class InputFieldTests
         f.Text = "<color=#ff0000>x</color>";
         Assert.Equal(f.Text, string.Concat(f.TextComponent!.GetLayout().Glyphs.Select(g => (char)g.Codepoint)));
     }
+
+    /// <summary>
+    /// Typing with the shipped font, which has no accented Latin letters or emoji: each typed character stays where
+    /// the caret was, one drawn glyph per character (the fallback for those the font lacks), and the caret stops
+    /// at every glyph's left edge and one advance past the last. Steps: "&lt;" left, "^" home, else typed text.
+    /// </summary>
+    [Theory]
+    [InlineData("ab|<|äé", "aäéb", 3)]
+    [InlineData("中é|^|Ü", "Ü中é", 1)]
+    [InlineData("x😀y|<|<|z", "xz😀y", 2)]
+    [InlineData("Wim|<|<|ß", "Wßim", 2)]
+    public void CharactersTheFontLacksStayWhereTheyWereTypedAndDrawAsTheFallback(string steps, string text, int caret)
+    {
+        var shipped = Directory.GetFiles(FontLibrary.BuiltInFolder, "*.ttf");
+        Assert.NotEmpty(shipped);
+        var font = FontLibrary.FromFiles("shipped", shipped)!;
+        var (s, f, _, _) = Field();
+        f.TextComponent!.Font = font;
+        f.TextComponent.FontSize = 30;
+        foreach (var step in steps.Split('|'))
+        {
+            if (step == "<") s.Host.Key(Key.Left);
+            else if (step == "^") s.Host.Key(Key.Home);
+            else s.Host.Type(step);
+            s.Frame();
+        }
+        Assert.Equal(text, f.Text);
+        Assert.Equal(caret, f.CaretPosition);
+
+        var layout = f.TextComponent.GetLayout();
+        Assert.Equal(layout.Chars.Count, layout.Glyphs.Count);
+        Assert.Contains(layout.Chars, c => !font.Metrics.HasGlyph(c.Codepoint));
+        for (int i = 0; i < layout.Chars.Count; i++)
+        {
+            var c = layout.Chars[i];
+            var g = layout.Glyphs[i];
+            int drawn = font.Metrics.HasGlyph(c.Codepoint) ? c.Codepoint : '?';
+            Assert.Equal(drawn, g.Codepoint);
+            float left = layout.CaretAt(c.SourceIndex).X;
+            Assert.Equal(g.Baseline.X, left, 3);
+            float right = layout.CaretAt(c.SourceIndex + c.SourceLength).X;
+            Assert.Equal(font.Metrics.GetAdvance(drawn, out _) * 30, right - left, 3);
+        }
+    }
 }
 
 public class LayoutTests
@@ -244,5 +288,66 @@ public class ScrollRectTests
         Assert.Single(seen);
         s.Host.Scroll(-1); s.Frame();
         Assert.Equal(500f + scroll.ScrollSensitivity, content.AnchoredPosition.Y, 2);
+    }
+
+    public enum WheelSetup { Column, ColumnTop, ColumnPastEnd, Row, ShortListInColumn, ListenerOnItem, WhileDragging }
+
+    /// <summary>
+    /// A 400 x 400 view over 1400 units of content (a column, or a row), turned by the wheel over its centre.
+    /// Expected: where the view's content (or, for the nested case, the outer content) ends up.
+    /// </summary>
+    [Theory]
+    [InlineData(WheelSetup.Column, -1f, 0f, 100f)]
+    [InlineData(WheelSetup.ColumnTop, 2f, 0f, 0f)]
+    [InlineData(WheelSetup.ColumnPastEnd, -30f, 0f, 1000f)]
+    [InlineData(WheelSetup.Row, -1f, -100f, 0f)]
+    [InlineData(WheelSetup.ShortListInColumn, -1f, 0f, 100f)]
+    [InlineData(WheelSetup.ListenerOnItem, -1f, 0f, 100f)]
+    [InlineData(WheelSetup.WhileDragging, -1f, 0f, 0f)]
+    public void TheWheelMovesTheViewUnderThePointer(WheelSetup setup, float steps, float x, float y)
+    {
+        bool row = setup == WheelSetup.Row;
+        var (s, scroll, content) = View(ScrollRect.MovementType.Elastic);
+        if (row)
+        {
+            content.SizeDelta = new Vector2(1400, 400);
+            content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
+            content.AnchoredPosition = Vector2.Zero;
+            scroll.Content = content; scroll.Horizontal = true; scroll.Vertical = false;
+        }
+        if (setup == WheelSetup.ShortListInColumn)
+        {
+            // A list whose few rows all fit: it cannot move, so the column around it takes the wheel.
+            var inner = UIScene.Img("inner", content.Transform, 0, -200, 400, 400);
+            inner.RectTransform!.AnchorMin = inner.RectTransform.AnchorMax = new Vector2(0.5f, 1);
+            var innerContent = UIScene.Node("rows", inner.Transform, 0, 0, 400, 100);
+            var innerScroll = inner.SceneObject.AddComponent<ScrollRect>();
+            innerScroll.Content = innerContent; innerScroll.Horizontal = false;
+        }
+        if (setup == WheelSetup.ListenerOnItem)
+        {
+            var item = UIScene.Img("item", content.Transform, 0, -200, 400, 400);
+            item.RectTransform!.AnchorMin = item.RectTransform.AnchorMax = new Vector2(0.5f, 1);
+            item.SceneObject.AddComponent<WheelListener>();
+        }
+        s.Frame();
+        if (setup == WheelSetup.WhileDragging) { s.Host.Press(s.Screen(0, 0)); s.Frame(); s.Host.Drag(s.Screen(0, 30)); s.Frame(); }
+        float startY = content.AnchoredPosition.Y;
+        s.Host.Scroll(s.Screen(0, setup == WheelSetup.WhileDragging ? 30 : 0), steps); s.Frame();
+        if (setup == WheelSetup.WhileDragging) Assert.Equal(startY, content.AnchoredPosition.Y, 2);
+        else
+        {
+            Assert.Equal(x, content.AnchoredPosition.X, 2);
+            Assert.Equal(y, content.AnchoredPosition.Y, 2);
+            s.Frame(60); // no spring back: the wheel stays inside the ends
+            Assert.Equal(y, content.AnchoredPosition.Y, 2);
+        }
+    }
+
+    /// <summary>Hears the wheel without taking it.</summary>
+    sealed class WheelListener : Behaviour, IScrollHandler
+    {
+        public int Heard;
+        public void OnScroll(PointerEventData e) => Heard++;
     }
 }

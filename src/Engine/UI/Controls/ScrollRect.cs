@@ -20,8 +20,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public bool Inertia = true;
     /// <summary>Fraction of the speed kept after one second.</summary>
     public float DecelerationRate = 0.135f;
-    /// <summary>Canvas units moved per wheel step.</summary>
-    public float ScrollSensitivity = 40f;
+    /// <summary>Canvas units moved per wheel step (about a tenth of a typical list's height).</summary>
+    public float ScrollSensitivity = 100f;
     public UIEvent<Vector2> OnValueChanged { get; private set; } = new();
 
     Vector2 _velocity;
@@ -119,15 +119,26 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public void OnEndDrag(PointerEventData e) => _dragging = false;
 
+    /// <summary>
+    /// The wheel moves the content by whole steps and stops at its ends. A view whose content cannot move on the
+    /// wheel's axis leaves the event unused, so it goes on to a scroll view further up.
+    /// </summary>
     public void OnScroll(PointerEventData e)
     {
-        if (!IsActiveAndEnabled || Content == null) return;
-        var d = e.ScrollDelta;
-        d.Y *= -1;
-        if (Vertical && !Horizontal) { if (MathF.Abs(d.X) > MathF.Abs(d.Y)) d.Y = d.X; d.X = 0; }
-        if (Horizontal && !Vertical) { if (MathF.Abs(d.Y) > MathF.Abs(d.X)) d.X = d.Y; d.Y = 0; }
+        if (!IsActiveAndEnabled || Content == null || ViewRect == null) return;
+        var (v, c) = Bounds();
+        bool canV = Vertical && c.Height > v.Height + 0.5f, canH = Horizontal && c.Width > v.Width + 0.5f;
+        // Turning the wheel towards the player (negative) brings in what lies below, or on the right of a row.
+        var d = Vector2.Zero;
+        if (canV) d.Y = -e.ScrollDelta.Y;
+        else if (canH) d.X = e.ScrollDelta.Y;
+        if (canH) d.X -= e.ScrollDelta.X;
+        if (d == Vector2.Zero) return;
+        e.Use();
+        // A drag in progress owns the content.
+        if (_dragging) return;
         var pos = Content.AnchoredPosition + d * ScrollSensitivity;
-        if (Movement == MovementType.Clamped) pos += CalculateOffset(pos - Content.AnchoredPosition);
+        if (Movement != MovementType.Unrestricted) pos += CalculateOffset(pos - Content.AnchoredPosition);
         SetContentAnchoredPosition(pos);
         _velocity = Vector2.Zero;
     }

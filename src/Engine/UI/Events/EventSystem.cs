@@ -4,8 +4,9 @@ namespace Nebrix.Engine;
 
 /// <summary>
 /// Turns the pointer into UI events each frame: a raycast over the canvases finds the topmost graphic, and enter,
-/// exit, down, up, click, drag and scroll go to the nearest handler up the hierarchy from it. A press that becomes
-/// a drag (moved past the threshold) loses its click. Switching the component off switches UI input off.
+/// exit, down, up, click and drag go to the nearest handler up the hierarchy from it, the wheel to the nearest that
+/// uses it. A press that becomes a drag (moved past the threshold) loses its click. Switching the component off
+/// switches UI input off.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
@@ -85,8 +86,12 @@ public sealed class EventSystem : Behaviour
 
         if (Input.ScrollDelta != 0)
         {
+            // Up the hierarchy until a handler uses it: a list that cannot move that way hands the wheel to the
+            // list around it, and a handler that only listens does not swallow it.
+            p.Reset();
             p.ScrollDelta = new Vector2(0, Input.ScrollDelta);
-            ExecuteEvents.ExecuteHierarchy(current, p, ExecuteEvents.ScrollHandler);
+            for (var t = current?.Transform; t != null && !p.Used; t = t.Parent)
+                ExecuteEvents.Execute(t.SceneObject, p, ExecuteEvents.ScrollHandler);
             p.ScrollDelta = Vector2.Zero;
         }
 

@@ -47,6 +47,22 @@ public class LobbyMapTests : LobbyFixture
         Assert.DoesNotContain("<1>", TextOf(card.Find("down/desc_notFinished/text2")));
     }
 
+    [Fact]
+    public void The_wheel_over_the_map_scrolls_it_a_step_at_a_time_and_stops_at_its_ends()
+    {
+        var main = showLobby();
+        var scroll = main.m_scrollRect!;
+        var content = scroll.Content!;
+        var over = ScreenPoint(scroll.Viewport ?? scroll.SceneObject.RectTransform!);
+        float start = content.AnchoredPosition.Y;
+        Host.Scroll(over, -1); Host.Frame(30);
+        Assert.Equal(start + scroll.ScrollSensitivity, content.AnchoredPosition.Y, 1);
+        Host.Scroll(over, 100); Host.Frame(30);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Host.Scroll(over, -100); Host.Frame(30);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+    }
+
     [Theory]
     [InlineData(0, "100")]
     [InlineData(1, "200")]
