@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Nebrix.Engine;
 using Raylib_cs;
 
@@ -98,35 +99,33 @@ public sealed class RaylibHost : Host, IDisposable
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) f.Up = true;
         f.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
         f.Scroll += Raylib.GetMouseWheelMove();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) f.Back = true;
 
         for (int ch = Raylib.GetCharPressed(); ch > 0; ch = Raylib.GetCharPressed())
-            f.Text.Append(char.ConvertFromUtf32(ch));
-        AddKey(f, KeyboardKey.Backspace, Key.Backspace);
-        AddKey(f, KeyboardKey.Delete, Key.Delete);
-        AddKey(f, KeyboardKey.Insert, Key.Insert);
-        AddKey(f, KeyboardKey.Enter, Key.Enter);
-        AddKey(f, KeyboardKey.KpEnter, Key.Enter);
-        AddKey(f, KeyboardKey.Left, Key.Left);
-        AddKey(f, KeyboardKey.Right, Key.Right);
-        AddKey(f, KeyboardKey.Up, Key.Up);
-        AddKey(f, KeyboardKey.Down, Key.Down);
-        AddKey(f, KeyboardKey.Home, Key.Home);
-        AddKey(f, KeyboardKey.End, Key.End);
-        AddKey(f, KeyboardKey.Tab, Key.Tab);
+            if (Rune.IsValid(ch)) f.Text.Append(char.ConvertFromUtf32(ch));
+        // Presses come from the queue, so a key let go within the same frame still counts; held keys repeat.
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            Input.Clipboard = Raylib.GetClipboardText_() ?? "";
-            f.Keys.Add(Key.Paste);
+            if (k == KeyboardKey.Escape) f.Back = true;
+            else if (s_editKeys.TryGetValue(k, out var key)) f.Keys.Add(key);
+            else if (ctrl && k == KeyboardKey.V)
+            {
+                Input.Clipboard = Raylib.GetClipboardText_() ?? "";
+                f.Keys.Add(Key.Paste);
+            }
+            else if (ctrl && k == KeyboardKey.A) f.Keys.Add(Key.SelectAll);
         }
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.A)) f.Keys.Add(Key.SelectAll);
+        foreach (var (rk, key) in s_editKeys)
+            if (Raylib.IsKeyPressedRepeat(rk)) f.Keys.Add(key);
     }
 
-    static void AddKey(InputFrame f, KeyboardKey rk, Key key)
+    static readonly Dictionary<KeyboardKey, Key> s_editKeys = new()
     {
-        if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk)) f.Keys.Add(key);
-    }
+        [KeyboardKey.Backspace] = Key.Backspace, [KeyboardKey.Delete] = Key.Delete, [KeyboardKey.Insert] = Key.Insert,
+        [KeyboardKey.Enter] = Key.Enter, [KeyboardKey.KpEnter] = Key.Enter, [KeyboardKey.Left] = Key.Left,
+        [KeyboardKey.Right] = Key.Right, [KeyboardKey.Up] = Key.Up, [KeyboardKey.Down] = Key.Down,
+        [KeyboardKey.Home] = Key.Home, [KeyboardKey.End] = Key.End, [KeyboardKey.Tab] = Key.Tab,
+    };
 
     void Present() => _renderer.Present();
 

@@ -73,6 +73,27 @@ public sealed class Font : ISharedOnClone
         for (int i = 0; i < _used.Length; i++) _used[i] = new HashSet<int>();
     }
 
+    /// <summary>Codepoints tried in order for the glyph drawn in place of one no face has.</summary>
+    static readonly int[] s_fallbacks = { 0x25A1, 0xFFFD, '?' };
+    int? _fallback;
+
+    /// <summary>The glyph drawn for a codepoint no face has (a box, else a question mark); -1 when the font has none of them.</summary>
+    public int FallbackCodepoint => _fallback ??= FindFallback();
+
+    int FindFallback()
+    {
+        foreach (int cp in s_fallbacks) if (Metrics.HasGlyph(cp)) return cp;
+        return -1;
+    }
+
+    /// <summary>The codepoint that draws a character: itself when a face has it, else the fallback glyph.</summary>
+    public int DrawnCodepoint(int codepoint)
+    {
+        if (Metrics.HasGlyph(codepoint)) return codepoint;
+        int fb = FallbackCodepoint;
+        return fb < 0 ? codepoint : fb;
+    }
+
     /// <summary>A measuring-only font with fixed advances (tests).</summary>
     public static Font CreateFixed(string name = "fixed", float advance = 0.5f) => new(name, new FixedAdvanceMetrics(advance));
 

@@ -100,6 +100,7 @@ public static class TextLayout
         var adv = new float[n];
         var size = new float[n];
         var face = new int[n];
+        var drawn = new int[n];
         for (int i = 0; i < n; i++)
         {
             var c = chars[i];
@@ -113,7 +114,9 @@ public static class TextLayout
                 adv[i] = sz * aspect;
                 continue;
             }
-            adv[i] = m.GetAdvance(c.Codepoint, out face[i]) * sz;
+            // A character the font lacks keeps its place in the text and is drawn, and measured, as the fallback glyph.
+            drawn[i] = IsSpace(c.Codepoint) ? c.Codepoint : s.Font.DrawnCodepoint(c.Codepoint);
+            adv[i] = m.GetAdvance(drawn[i], out face[i]) * sz;
         }
 
         // Line breaking.
@@ -226,7 +229,7 @@ public static class TextLayout
                     else
                         r.Glyphs.Add(new UIGlyph
                         {
-                            Codepoint = c.Codepoint, Face = face[k], Baseline = new Vector2(x, l.Baseline), Size = size[k],
+                            Codepoint = drawn[k], Face = face[k], Baseline = new Vector2(x, l.Baseline), Size = size[k],
                             Color = col4, UseGraphicColor = c.Color == null,
                         });
                 }
