@@ -45,6 +45,9 @@ public sealed class RaylibHost : Host, IDisposable
         if (!visible) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(windowWidth, windowHeight, Title);
+        // Raylib keeps the flags of an earlier window in this process: one opened hidden would hide this one, and a
+        // hidden window hears no pointer or keys.
+        if (visible && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(225, 400);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Unthrottled ? 0 : Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60);

@@ -74,7 +74,10 @@ public class HostInputWindowTests
         void tap(uint keycode) { X.XTestFakeKeyEvent(d, keycode, true, 0); X.XTestFakeKeyEvent(d, keycode, false, 0); frames(); }
         try
         {
+            // Into the window from outside it, so the host hears the pointer arrive.
             var pos = Raylib.GetWindowPosition();
+            X.XTestFakeMotionEvent(d, -1, (int)pos.X - 20, (int)pos.Y - 20, 0);
+            frames();
             X.XTestFakeMotionEvent(d, -1, (int)pos.X + 100, (int)pos.Y + 100, 0);
             frames();
             X.XTestFakeButtonEvent(d, 5, true, 0); X.XTestFakeButtonEvent(d, 5, false, 0);
