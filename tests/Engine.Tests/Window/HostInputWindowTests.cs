@@ -56,13 +56,20 @@ public class HostInputWindowTests
         finally { X.XFree(map); }
     }
 
-    [Fact]
+    /// <summary>Needs an X display and the X test extension's client library; skipped without them.</summary>
+    sealed class XTestFactAttribute : FactAttribute
+    {
+        public XTestFactAttribute()
+        {
+            if (!RaylibHost.DisplayAvailable || !OperatingSystem.IsLinux()) Skip = "no X display (run under xvfb-run)";
+            else if (!NativeLibrary.TryLoad("libXtst.so.6", out _)) Skip = "no X test extension library (libXtst)";
+        }
+    }
+
+    [XTestFact]
     public void WheelQuickTapsAndAnAccentedLetterReachTheFrame()
     {
-        if (!RaylibHost.DisplayAvailable || !OperatingSystem.IsLinux()) { Console.WriteLine("no X display: host input test not run"); return; }
-        IntPtr d;
-        try { d = X.XOpenDisplay(IntPtr.Zero); _ = X.XTestFakeMotionEvent(d, -1, 0, 0, 0); }
-        catch (DllNotFoundException) { Console.WriteLine("no X test extension library: host input test not run"); return; }
+        var d = X.XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, d);
         int spare = FreeKeycode(d);
         Assert.True(spare > 0, "no free keycode");
