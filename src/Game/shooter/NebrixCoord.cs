@@ -86,6 +86,49 @@ public class NebrixCoord
 
     public static void SetPos(Transform tr, Vector3 pos) { }
 
+    /// <summary>Template of one corner mark of the debug area: a 50 by 50 image.</summary>
+    public const string DebugCornerTemplate = "prefab/debug/areaCorner";
+
+    /// <summary>
+    /// Developer aid: recomputes the playfield and marks its four corners ("l_b", "l_t", "r_b", "r_t") with
+    /// images under a canvas node "debug", logging each corner's screen and world point; nothing when the
+    /// marks are already there.
+    /// </summary>
+    public static void DrawDebugArea()
+    {
+        var app = APP.Instance;
+        var canvas = app.IsAlive() ? app!.m_trCanvas : null;
+        var uiCam = app.IsAlive() ? app!.m_uiCamera : null;
+        if (canvas == null || !uiCam.IsAlive())
+        {
+            Log.Error("DrawDebugArea must is playing true");
+            return;
+        }
+        OnScreenChange();
+        if (canvas.Find("debug") != null) return;
+        var debug = new SceneObject("debug", canvas, rect: true).Transform;
+        debug.LocalScale = Vector3.One;
+        debug.LocalPosition = Vector3.Zero;
+        var r = s_rect_screen;
+        foreach (var (name, x, y) in new[] { ("l_b", r.XMin, r.YMin), ("l_t", r.XMin, r.YMax), ("r_b", r.XMax, r.YMin), ("r_t", r.XMax, r.YMax) })
+        {
+            var corner = ResourceManager.Instance.LoadPrefab(DebugCornerTemplate, debug, true);
+            if (corner == null) return;
+            corner.Name = name;
+            corner.Transform.LocalScale = Vector3.One;
+            var screen = new Vector3(x, y, 0);
+            var world = uiCam!.ScreenToWorldPoint(screen);
+            world.Z = 0;
+            corner.Transform.Position = world;
+            corner.SetActive(true);
+            Tools.EngineExt.LogError("calc", name, screen, world);
+        }
+    }
+
+    [Template(DebugCornerTemplate)]
+    static SceneObject BuildDebugCorner(Transform parent) =>
+        UIKit.Image("corner", parent, new Vector2(50, 50), null, new Color(1f, 0.2f, 0.2f, 0.8f)).SceneObject;
+
     static Vector3 toWorld(Camera cam, float sx, float sy) => cam.ScreenToWorldPoint(new Vector3(sx, sy, 0));
 
     // ---------- off-screen test of the game camera, cached per step ----------

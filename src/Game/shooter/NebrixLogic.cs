@@ -134,6 +134,38 @@ public partial class NebrixLogic : Singleton<NebrixLogic>
         m_gameNebrix = null;
     }
 
+    /// <summary>Atlas of the digit sprites "0" to "9".</summary>
+    public const string DigitAtlas = "text";
+
+    /// <summary>
+    /// Shows n with digit sprites: below 10 on the first node alone, the second hidden; otherwise n / 10 on
+    /// the first and n mod 10 on the second, both shown. Each node carries a sprite helper.
+    /// </summary>
+    public static void setText(int n, Transform tr0, Transform tr1)
+    {
+        tr0.SceneObject.SetActive(true);
+        if (n < 10)
+        {
+            tr1.SceneObject.SetActive(false);
+            digit(tr0, n);
+            return;
+        }
+        tr1.SceneObject.SetActive(true);
+        digit(tr0, n / 10);
+        digit(tr1, n % 10);
+    }
+
+    static void digit(Transform tr, int d)
+    {
+        var helper = tr.SceneObject.GetComponent<SpriteHelper>();
+        if (helper == null)
+        {
+            Log.Error("setText no sprite helper " + Tools.EngineExt.GetPath(tr.SceneObject));
+            return;
+        }
+        helper.SetSprite(DigitAtlas, d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     // ---------- clean-up ----------
 
     public void CleanAll(bool isCleanItem)

@@ -77,4 +77,32 @@ public class CoordTests
         var p = cam.ScreenToWorldPoint(new Vector3(sx, sy, 0));
         Assert.Equal(outside, NebrixCoord.IsOutside_game2d(new Vector3(p.X, p.Y, 0), 100));
     }
+
+    [Fact]
+    public void Debug_area_marks_the_four_corners_once()
+    {
+        using var f = new OnScreen(1080, 1800);
+        var ui = APP.Instance!.m_uiCamera;
+        var r = NebrixCoord.s_rect_screen;
+        using var log = Log.Capture();
+        NebrixCoord.DrawDebugArea();
+        NebrixCoord.DrawDebugArea();
+        var debug = APP.Instance.m_trCanvas.Find("debug")!;
+        Assert.Equal(new[] { "l_b", "l_t", "r_b", "r_t" }, Enumerable.Range(0, debug.ChildCount).Select(i => debug.GetChild(i).SceneObject.Name));
+        var rt = debug.Find("r_t")!;
+        var s = ui.WorldToScreenPoint(rt.Position);
+        Assert.Equal(r.XMax, s.X, 1);
+        Assert.Equal(r.YMax, s.Y, 1);
+        Assert.Equal(0f, rt.Position.Z);
+        Assert.Equal(new System.Numerics.Vector2(50, 50), rt.SceneObject.GetComponent<RectTransform>()!.SizeDelta);
+        Assert.Equal(4, log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.StartsWith("calc, ")));
+    }
+
+    [Fact]
+    public void Debug_area_without_a_running_game_only_logs()
+    {
+        using var log = Log.Capture();
+        NebrixCoord.DrawDebugArea();
+        Assert.True(log.Contains(LogLevel.Error, "DrawDebugArea must is playing true"));
+    }
 }

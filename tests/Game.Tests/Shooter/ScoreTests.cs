@@ -72,4 +72,29 @@ public class ScoreTests : ShooterFixture
         Assert.Equal(new[] { (45, 500), (75, 350) }, Mgr.m_cfg_timeScore);
         Assert.True(log.Contains(LogLevel.Error, "initCfg_timeScore 3"));
     }
+
+    [Theory]
+    [InlineData(7, "7", null)]
+    [InlineData(0, "0", null)]
+    [InlineData(10, "1", "0")]
+    [InlineData(47, "4", "7")]
+    public void Digits_show_a_number_on_one_or_two_sprites(int n, string first, string? second)
+    {
+        SceneObject digit(string name)
+        {
+            var o = new SceneObject(name);
+            ShooterSprites.Add(o, "", "", GameOrderType.ui);
+            return o;
+        }
+        var a = digit("a");
+        var b = digit("b");
+        NebrixLogic.setText(12, a.Transform, b.Transform);
+        NebrixLogic.setText(n, a.Transform, b.Transform);
+        Assert.True(a.ActiveSelf);
+        Assert.Equal(second != null, b.ActiveSelf);
+        Assert.Equal(first, a.GetComponent<SpriteHelper>()!.m_allImageName[0]);
+        Assert.Same(SpriteHelper.s_loadSprite(NebrixLogic.DigitAtlas, first), a.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.NotNull(a.GetComponent<SpriteRenderer>()!.Sprite);
+        if (second != null) Assert.Equal(second, b.GetComponent<SpriteHelper>()!.m_allImageName[0]);
+    }
 }
