@@ -26,14 +26,16 @@ public class TextHelper : Behaviour
         return "";
     }
 
-    void setText(string str)
+    /// <summary>Writes the text only, without resizing the linked rects.</summary>
+    public void setText(string str)
     {
         var t = GetComponent<Text>();
         if (t != null) t.Value = str ?? "";
         else Log.Error("setText " + Tools.EngineExt.GetPath(SceneObject));
     }
 
-    void setControlRectSize()
+    /// <summary>Resizes the linked rects to the text's preferred width or height plus their margins.</summary>
+    public void setControlRectSize()
     {
         if (m_controlRects == null || m_controlRects.Length == 0) return;
         if (SceneObject.RectTransform == null)

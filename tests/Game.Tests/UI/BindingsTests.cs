@@ -30,6 +30,20 @@ public class BindingsTests : UIFixture
     }
 
     [Fact]
+    public void Writing_alone_leaves_the_links_until_they_are_resized()
+    {
+        var text = UIKit.Text("t", Layer, new Vector2(200, 40), "");
+        var helper = text.GetComponent<TextHelper>()!;
+        var wide = UIKit.Node("wide", Layer, new Vector2(70, 60));
+        helper.m_controlRects = new[] { new TextControlRectSize { m_isV = false, m_rect = wide, m_add = 10 } };
+        helper.setText("a longer line");
+        Assert.Equal("a longer line", text.Value);
+        Assert.Equal(new Vector2(70, 60), wide.Size);
+        helper.setControlRectSize();
+        Assert.Equal(new Vector2(helper.CalcPreferWidth() + 10, 60), wide.Size);
+    }
+
+    [Fact]
     public void A_binding_without_a_text_logs_its_path_reads_empty_and_sizes_links_to_their_extra()
     {
         var node = UIKit.Node("plain", Layer, new Vector2(100, 100));
