@@ -117,7 +117,6 @@ public class LayerTests
         "Nebrix.Screens.UINebrixAreana -> Nebrix.Shell.Helper",
         "Nebrix.Screens.UISelectEmail -> Nebrix.Shell.Helper",
         "Nebrix.Screens.UITop -> Nebrix.Shell.APP",
-        "Nebrix.Screens.WidgetTellPlayerMark -> Nebrix.Shell.APP",
         "Nebrix.Screens.WidgetTellPlayerMark -> Nebrix.Shell.Helper",
         "Nebrix.Shooter.BossBehaviour -> Nebrix.Shell.Helper",
         "Nebrix.Shooter.EffectManager -> Nebrix.Shell.APP",

@@ -40,7 +40,7 @@ public abstract class SdkFixture : MsgFixture
         Singleton<SDKManager>.ResetForTests();
         lock (FireBaseLogic.s_events) FireBaseLogic.s_events.Clear();
         SDKManager.s_makePlugin = () => new DesktopPlugin();
-        TellPlayerMark.s_showWidget = _ => { };
+        TellPlayerMark.s_showWidget = global::Tools.Widget.ShowWidgetTellPlayerMark;
     }
 }
 

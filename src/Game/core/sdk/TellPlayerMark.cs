@@ -9,11 +9,8 @@ public class TellPlayerMark : Singleton<TellPlayerMark>
     public const string IgnoreKey = "tellPlayerMark";
     public const string ThresholdKey = "mark_win_seq_r1";
 
-    /// <summary>
-    /// Opens the prompt widget with the confirm action. The widget launcher of the UI layer takes this
-    /// place once it exists; until then the prompt is only logged.
-    /// </summary>
-    public static Action<Action> s_showWidget = _ => Log.Warning("no rate-the-game widget");
+    /// <summary>Opens the prompt widget with the confirm action (tests put a recorder in its place).</summary>
+    public static Action<Action> s_showWidget = Tools.Widget.ShowWidgetTellPlayerMark;
 
     /// <summary>Wins counted since the program started.</summary>
     public int m_winSeq { get; set; }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 
 namespace Nebrix.Screens;
 
@@ -7,41 +6,14 @@ namespace Nebrix.Screens;
 /// The rate-the-game pop-up: a question with cancel and confirm. Confirm opens the store page, tells the
 /// prompt's owner and closes the pop-up; cancel only closes it.
 /// </summary>
-public partial class WidgetTellPlayerMark : Behaviour
+public partial class WidgetTellPlayerMark : Behaviour, Tools.Widget.IConfirmWidget
 {
-    public const string TemplatePath = "widget/WidgetTellPlayerMark";
+    public const string TemplatePath = Tools.Widget.s_pathTellPlayerMark;
 
     /// <summary>Opens a web address with the system's handler; only absolute http and https addresses go out.</summary>
     public static Action<string> s_openURL = openWithSystem;
 
     public Action? m_onPlayerClickConfirm;
-
-#pragma warning disable CA2255 // the prompt must reach its widget whoever shows it first
-    [ModuleInitializer]
-    internal static void install() => TellPlayerMark.s_showWidget = s_show;
-#pragma warning restore CA2255
-
-    /// <summary>Makes the pop-up under the canvas's widget layer and begins it with the confirm action.</summary>
-    public static void s_show(Action onConfirm)
-    {
-        var layer = APP.Instance.IsAlive() ? APP.Instance!.m_trCanvas?.Find("widget") : null;
-        if (layer == null)
-        {
-            Log.Error("no widget layer for " + TemplatePath);
-            return;
-        }
-        var obj = ResourceManager.Instance.LoadPrefab(TemplatePath, layer, true);
-        if (obj == null) return;
-        obj.Name = "WidgetTellPlayerMark";
-        obj.SetActive(true);
-        var widget = obj.GetComponent<WidgetTellPlayerMark>();
-        if (widget == null)
-        {
-            Log.Error("no WidgetTellPlayerMark on " + TemplatePath);
-            return;
-        }
-        widget.Begin(onConfirm);
-    }
 
     protected override void Awake()
     {

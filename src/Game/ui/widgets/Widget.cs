@@ -2,12 +2,34 @@ using System.Numerics;
 
 namespace Tools;
 
-/// <summary>Launchers of the tip and the coin burst, placed under the canvas node "widget"; the template paths of the widgets.</summary>
+/// <summary>Launchers of the tip, the coin burst and the rate-the-game prompt, placed under the canvas node "widget"; the template paths of the widgets.</summary>
 public static partial class Widget
 {
     public const string s_pathTip = "prefab/widget/WidgetTip";
     public const string s_pathCoins = "prefab/widget/WidgetCoins";
     public const string s_pathCountdown = "prefab/widget/WidgetCountdown";
+    public const string s_pathTellPlayerMark = "prefab/widget/WidgetTellPlayerMark";
+
+    /// <summary>A pop-up that begins with the action its confirm button runs.</summary>
+    public interface IConfirmWidget
+    {
+        void Begin(Action? onConfirm);
+    }
+
+    /// <summary>The rate-the-game pop-up under the widget node, begun with the action of its confirm button.</summary>
+    public static void ShowWidgetTellPlayerMark(Action onPlayerClickConfirm)
+    {
+        var copy = placeWidget(s_pathTellPlayerMark, "WidgetTellPlayerMark");
+        if (copy == null) return;
+        copy.SetActive(true);
+        var widget = copy.GetComponent<IConfirmWidget>();
+        if (widget == null)
+        {
+            Log.Error("no confirm widget on " + s_pathTellPlayerMark);
+            return;
+        }
+        widget.Begin(onPlayerClickConfirm);
+    }
 
     /// <summary>The one tip of the run (made on first use, inactive ones reused) shown beside refGo.</summary>
     public static void ShowWidgetTip(string strTitle, string strContent, RectTransform refGo)

@@ -36,7 +36,7 @@ public class ProfileWindowTests : AppFixture
         shot(UI.DlgExchange, "profile_exchange.png");
         shot(UI.DlgFreeEnergy, "profile_free_energy.png");
 
-        WidgetTellPlayerMark.s_show(() => { });
+        global::Tools.Widget.ShowWidgetTellPlayerMark(() => { });
         host.RunFrames(30, 1f / 60f);
         string path = Path.Combine(folder, "profile_rate_prompt.png");
         host.SaveScreenshot(path);

@@ -20,7 +20,6 @@ public sealed class RatePromptTests : MsgFixture
         GameSetting.Instance!.m_storePages.m_googlePlay_r1 = Page;
         GameSetting.Instance.m_storePages.m_itch_r1 = "https://itch.example/r1";
         WidgetTellPlayerMark.s_openURL = _opened.Add;
-        TellPlayerMark.s_showWidget = WidgetTellPlayerMark.s_show;
         Singleton<TellPlayerMark>.ResetForTests();
         DataNebrixInfo.Instance.Get().nNextLevel = 5;
         SaveDataManager.Instance.m_now = () => Now;
@@ -61,7 +60,7 @@ public sealed class RatePromptTests : MsgFixture
     {
         TellPlayerMark.Instance.m_winSeq = 3;
         Assert.True(TellPlayerMark.Instance.IsOk_tellPlayerMark());
-        WidgetTellPlayerMark.s_show(() => _confirms++);
+        global::Tools.Widget.ShowWidgetTellPlayerMark(() => _confirms++);
         var widget = Widget;
         Assert.NotNull(widget);
         Assert.Equal(LanLogic.Instance.Get("tips_tell_player_mark_r1"), widget!.Transform.Find("p/text")!.SceneObject.GetComponent<Text>()!.Value);
