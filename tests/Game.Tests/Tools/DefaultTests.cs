@@ -59,6 +59,15 @@ public class ParameterTextTests
         Assert.Equal("b=9,a=2,c=3", Default.FmtConfig3(map));
         Assert.Equal("", Default.FmtConfig3(new Dictionary<string, string>()));
     }
+
+    [Fact]
+    public void A_key_added_after_a_removal_is_written_last()
+    {
+        var map = Default.ParseConfig3("a=1,b=2,c=3");
+        map.Remove("a");
+        map["d"] = "4";
+        Assert.Equal("b=2,c=3,d=4", Default.FmtConfig3(map));
+    }
 }
 
 public class RecordTextTests

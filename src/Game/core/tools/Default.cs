@@ -31,10 +31,13 @@ public static class Default
         return result;
     }
 
-    /// <summary>Parameter text as a map; a later item with the same key wins.</summary>
-    public static Dictionary<string, string> ParseConfig3(string? data)
+    /// <summary>
+    /// Parameter text as a map; a later item with the same key wins. The map keeps insertion order, also
+    /// after a removal, so that writing it back keeps the stored keys first and the added ones after them.
+    /// </summary>
+    public static OrderedDictionary<string, string> ParseConfig3(string? data)
     {
-        var map = new Dictionary<string, string>();
+        var map = new OrderedDictionary<string, string>();
         foreach (var kv in ParseConfig1(data)) map[kv.Key] = kv.Value;
         return map;
     }

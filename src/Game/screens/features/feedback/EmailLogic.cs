@@ -16,7 +16,7 @@ public class EmailLogic : Singleton<EmailLogic>
         return string.Format(CultureInfo.InvariantCulture, "{0}-{1}-{2}", d.Year, d.Month, d.Day);
     }
 
-    static Dictionary<string, string> stored() =>
+    static OrderedDictionary<string, string> stored() =>
         Tools.Default.ParseConfig3(SaveDataManager.Instance.Get_str_kv(SaveDataManager.Type.feedback_count, ""));
 
     public int GetFeedbackTodayCount() =>
