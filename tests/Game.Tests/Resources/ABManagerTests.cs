@@ -209,6 +209,26 @@ public class ABManagerTests : ResourceFixture
     }
 
     [Fact]
+    public void A_bundle_opens_from_the_downloaded_copy_first_then_the_installed_one()
+    {
+        WriteBundle(Install, "other.ab", ("data/other/a.txt", "installed"));
+        var installed = FileUtils.LoadAssetBundle("other.ab", out string? error);
+        Assert.Null(error);
+        Assert.Equal("installed", installed!.LoadAsset<TextAsset>("a")?.text);
+        installed.Unload(true);
+
+        WriteBundle(Writable, "other.ab", ("data/other/a.txt", "downloaded"));
+        var downloaded = FileUtils.LoadAssetBundle("other.ab", out _);
+        Assert.Equal("downloaded", downloaded!.LoadAsset<TextAsset>("a")?.text);
+
+        Assert.Null(FileUtils.LoadAssetBundle("missing.ab", out error));
+        Assert.Null(error);
+        File.WriteAllBytes(Path.Combine(Install, "bad.ab"), Utf8("damaged"));
+        Assert.Null(FileUtils.LoadAssetBundle("bad.ab", out error));
+        Assert.NotNull(error);
+    }
+
+    [Fact]
     public void A_damaged_sound_bundle_is_logged_and_gives_no_clip()
     {
         SetBundleMode(true);

@@ -105,6 +105,18 @@ public static class FileUtils
     }
 
     /// <summary>
+    /// The bundle of the key, opened now from <see cref="GetPath"/> (the downloaded copy first). Null when
+    /// there is no such file (error null) or it does not open (error tells why).
+    /// </summary>
+    public static AssetBundle? LoadAssetBundle(string bundleKey, out string? error)
+    {
+        error = null;
+        string file = GetPath(bundleKey);
+        if (file.Length == 0 || !File.Exists(file)) return null;
+        return AssetBundle.Read(file, bundleKey, out error);
+    }
+
+    /// <summary>
     /// kind 1 with the writable copy (or the writable folder) when it exists, else kind 2 with the install
     /// path (or the install folder); a refused path gives kind 0 and the empty text.
     /// </summary>

@@ -337,12 +337,10 @@ public class ABManager : Singleton<ABManager>
             string key = getBundleKey(path);
             if (!ABObject.s_allAB.TryGetValue(key, out var ab))
             {
-                string file = FileUtils.GetPath(key);
-                if (file.Length == 0 || !File.Exists(file)) return null;
-                var bundle = AssetBundle.Read(file, key, out string? error);
+                var bundle = FileUtils.LoadAssetBundle(key, out string? error);
                 if (bundle == null)
                 {
-                    Log.Error("LoadAudioClip " + path + ", e:" + error);
+                    if (error != null) Log.Error("LoadAudioClip " + path + ", e:" + error);
                     return null;
                 }
                 ab = ABObject.s_createFromAssetBundle(bundle, key, ABObject.Type.Audio);

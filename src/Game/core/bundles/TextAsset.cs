@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Nebrix.Content;
+namespace Nebrix.Core;
 
 /// <summary>A text or data file held by a bundle: its name (file name without extension) and bytes.</summary>
 public sealed class TextAsset

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 
-namespace Nebrix.Content;
+namespace Nebrix.Core;
 
 /// <summary>
 /// One open resource bundle: a zip file named by its key (ending in ".ab") whose entry "manifest.json" lists
