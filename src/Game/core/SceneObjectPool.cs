@@ -39,6 +39,16 @@ public class SceneObjectPool : Singleton<SceneObjectPool>
     /// <summary>Registers a pool under the key (replacing any pool there); a given parent takes the pool with it when destroyed.</summary>
     public PoolInfo NewPool(string key, SceneObject template, Transform? parent, int batch)
     {
+        // The pool replaced would leave its free objects, template and holder in the scene with nobody to
+        // hand them out: it goes as a whole, except the new template if it came from there.
+        if (allObjs.TryGetValue(key, out var previous))
+        {
+            previous.pool.RemoveAll(o => o.obj == template);
+            if (previous.old == template) previous.old = null!;
+            if (!previous.useInputParent && previous.poolParent != null && template.Transform.IsChildOf(previous.poolParent))
+                template.Transform.SetParent(null, true);
+            Delete(key);
+        }
         var info = new PoolInfo { old = template, poolParent = parent, newCount = batch };
         allObjs[key] = info;
         if (parent != null)

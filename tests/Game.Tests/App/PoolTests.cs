@@ -86,6 +86,32 @@ public class PoolTests : AppFixture
     }
 
     [Fact]
+    public void A_pool_registered_over_a_live_key_takes_the_old_one_out_of_the_scene()
+    {
+        var oldInfo = _pools.NewPool("k", Template("old"), null, 2);
+        var handedOut = _pools.Alloc("k")!;
+        handedOut.Transform.SetParent(new SceneObject("user").Transform);
+        var free = oldInfo.pool[0].obj;
+        var oldTemplate = oldInfo.old;
+        var oldHolder = oldInfo.poolParent!.SceneObject;
+
+        var fresh = _pools.NewPool("k", Template("new"), null, 2);
+        Host.Frame();
+        Assert.True(free.IsDestroyed);
+        Assert.True(oldTemplate.IsDestroyed);
+        Assert.True(oldHolder.IsDestroyed);
+        Assert.False(handedOut.IsDestroyed);
+        Assert.Same(fresh, _pools.GetInfo("k"));
+        Assert.Same(fresh.poolParent, _pools.Alloc("k")!.Transform.Parent);
+
+        // The same template registered again stays alive as the new pool's.
+        var again = _pools.NewPool("k", fresh.old, null, 2);
+        Host.Frame();
+        Assert.False(again.old.IsDestroyed);
+        Assert.NotNull(_pools.Alloc("k"));
+    }
+
+    [Fact]
     public void Delete_removes_the_made_holder_but_not_the_objects_handed_out()
     {
         var info = _pools.NewPool("widget/dlgbg", Template("dim"), null, 4);
