@@ -38,6 +38,12 @@ public sealed class HandEvaluatorTests
     [InlineData("AH KD", "", Texas_cardType.HighCard)]
     [InlineData("2H 7D", "9C JS KH", Texas_cardType.HighCard)]
     [InlineData("2H 7D", "2C", Texas_cardType.OnePair)]
+    // four of a suit or four in a row are no flush or straight, at either end of the ace
+    [InlineData("2H 3H", "4H 5H 9C JD KS", Texas_cardType.HighCard)]
+    [InlineData("9H 10D", "JC QS 2H 3D 5C", Texas_cardType.HighCard)]
+    [InlineData("AH KH", "QH JH 3C 5D 7S", Texas_cardType.HighCard)]
+    [InlineData("AH 2D", "3C 4S 9H JD KC", Texas_cardType.HighCard)]
+    [InlineData("2H 3H", "4H 5H 5C 9D KS", Texas_cardType.OnePair)]
     public void The_best_hand_type_of_hole_and_community_cards(string hole, string board, Texas_cardType expected)
     {
         var cards = Cards.Parse(hole + " " + board);
@@ -74,6 +80,10 @@ public sealed class HandEvaluatorTests
     [InlineData("AH AD KC 4S 3H", "AC AS QC JS 10H", 1)]
     [InlineData("JH JD 4C 4S AH", "JC JS 4H 4D KH", 1)]
     [InlineData("JH JD 4C 4S AH", "JC JS 5H 5D 2H", -1)]
+    // the higher pair of two pairs counts first, and of three pairs the two highest play
+    [InlineData("KH KD 5C 5S 2H", "QH QD 9C 9S AH", 1)]
+    [InlineData("KH KD 5C 5S 9H 9D 2C", "KS KC 9S 9C 4H 3D 2D", 1)]
+    [InlineData("KH KD 5C 5S 9H 9D 2C", "QS QC JS JC 10H 10D AD", 1)]
     [InlineData("7H 7D 7C AS 2H", "7H 7D 7C KS QH", 1)]
     [InlineData("9S 9D 9C 9H AD", "9S 9D 9C 9H KD", 1)]
     [InlineData("AH KD 9C 5S 3H", "AH KD 9C 5S 2H", 1)]
@@ -84,6 +94,10 @@ public sealed class HandEvaluatorTests
     [InlineData("AH AD KC QS JH 3C 2D", "AS AC KD QH JC 5S 4D", 0)]
     [InlineData("AH AD KC QS JH 3C 2D", "AS AC KD QH 10C 9S 8D", 1)]
     [InlineData("KH KD KC 2S 2H 2D 5C", "KS KC KH 2S 2D QC QD", -1)]
+    // of two triples the higher is the full house's three, the lower its pair
+    [InlineData("KH KD KC QS QH QD 3C", "KS KC KH 2S 2D AC 4D", 1)]
+    [InlineData("KH KD KC QS QH QD 3C", "QC QS QH AH AD 5C 6D", 1)]
+    [InlineData("3H 3D 3C 9S 9H 9D 5C", "9S 9C 9H 3S 3D AC AD", -1)]
     [InlineData("2H 4H 6H 8H 10H QH KD", "2H 4H 6H 8H 10H JH AD", 1)]
     public void Hands_compare_by_type_then_the_cards_that_count(string a, string b, int sign)
     {
