@@ -7,7 +7,12 @@ public partial class GameTexas
 {
     // Seats around the table, local seat 0 at the bottom, the others clockwise from the lower left.
     static readonly Vector2[] s_seatPos = { new(0, -300), new(-260, -120), new(-260, 260), new(260, 260), new(260, -120) };
-    static readonly Vector2[] s_holderOffset = { new(0, 175), new(110, -10), new(110, -10), new(-110, -10), new(-110, -10) };
+    // The own cards sit higher than the others' so that their hand-type label clears the seat's action label.
+    static readonly Vector2[] s_holderOffset = { new(0, 215), new(110, -10), new(110, -10), new(-110, -10), new(-110, -10) };
+    // Chips put in: above the seat, except the own seat, whose cards are above it: there to the right of the avatar.
+    static readonly Vector2[] s_betedPos = { new(135, 30), new(0, 150), new(0, 150), new(0, 150), new(0, 150) };
+    // The base stake and raise counter share the row of the in-room bar's buttons, under the top bar, between them.
+    const float TopRowY = -(UITheme.TopBarHeight + 50f);
 
     [Template("game/game_texas")]
     static SceneObject BuildTemplate(Transform parent)
@@ -24,11 +29,11 @@ public partial class GameTexas
         var dist = UIKit.Node("distCards", area, new Vector2(520, 120), new Vector2(0, 60));
         for (int i = 0; i < 5; i++) BuildCard(dist, "card" + (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(-200 + 100 * i, 0));
 
-        var dizhu = UIKit.Node("dizhu", area, new Vector2(300, 50), new Vector2(-200, 560));
-        UIKit.Text("name", dizhu, new Vector2(150, 50), "", UITheme.FontSmall, TextAnchor.MiddleRight, position: new Vector2(-75, 0));
-        UIKit.Text("text", dizhu, new Vector2(150, 50), "", UITheme.FontSmall, TextAnchor.MiddleLeft, UITheme.Amber, new Vector2(75, 0));
-        var jiazhu = UIKit.Node("jiazhu", area, new Vector2(300, 50), new Vector2(200, 560));
-        UIKit.Text("name", jiazhu, new Vector2(300, 50), "", UITheme.FontSmall);
+        var dizhu = topRow(area, "dizhu", -135);
+        UIKit.Text("name", dizhu, new Vector2(125, 50), "", UITheme.FontSmall, TextAnchor.MiddleRight, position: new Vector2(-65, 0));
+        UIKit.Text("text", dizhu, new Vector2(125, 50), "", UITheme.FontSmall, TextAnchor.MiddleLeft, UITheme.Amber, new Vector2(65, 0));
+        var jiazhu = topRow(area, "jiazhu", 135);
+        UIKit.Text("name", jiazhu, new Vector2(260, 50), "", UITheme.FontSmall);
         var countdown = UIKit.Node("countdown", area, new Vector2(500, 60), new Vector2(0, 200));
         UIKit.Text("text", countdown, new Vector2(500, 60), "", UITheme.FontTitle, color: UITheme.Amber);
 
@@ -71,6 +76,14 @@ public partial class GameTexas
         return root.SceneObject;
     }
 
+    static RectTransform topRow(RectTransform area, string name, float x)
+    {
+        var rt = UIKit.Node(name, area, new Vector2(260, 50));
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.AnchoredPosition = new Vector2(x, TopRowY);
+        return rt;
+    }
+
     static void buildSeat(RectTransform area, int i)
     {
         var seat = UIKit.Node("head" + (i + 1).ToString(CultureInfo.InvariantCulture), area, new Vector2(180, 220), s_seatPos[i]);
@@ -92,7 +105,7 @@ public partial class GameTexas
         UIKit.Text("text", coin, new Vector2(180, 26), "", UITheme.FontSmall, color: UITheme.Amber);
         var chip = UIKit.Node("chip", seat, new Vector2(180, 26), new Vector2(0, -98));
         UIKit.Text("text", chip, new Vector2(180, 26), "", UITheme.FontSmall, color: UITheme.Cyan);
-        var beted = UIKit.Node("beted", seat, new Vector2(120, 30), new Vector2(0, 150));
+        var beted = UIKit.Node("beted", seat, new Vector2(120, 30), s_betedPos[i]);
         UIKit.Text("text", beted, new Vector2(120, 30), "", UITheme.FontSmall, color: UITheme.Amber);
         var wl = UIKit.Node("winOrLose", seat, new Vector2(180, 40), new Vector2(0, 30));
         UIKit.Text("win", wl, new Vector2(180, 40), "", UITheme.FontTitle, color: UITheme.Amber);

@@ -66,13 +66,15 @@ public partial class UIPlay : UIBase
     static SceneObject BuildTemplate(Transform parent)
     {
         var root = ScreenTemplates.Root(parent, "UIPlay");
+        // The top bar stays on at the table: the bar's buttons sit in the row under it.
+        float y = -(UITheme.TopBarHeight + 50f);
         var close = UIKit.IconButton(root, "btnClose", "icon_back", 72f).SceneObject.RectTransform!;
         close.AnchorMin = close.AnchorMax = new Vector2(0, 1);
-        close.AnchoredPosition = new Vector2(60, -60);
+        close.AnchoredPosition = new Vector2(60, y);
         var area = UIKit.Stretch("area", root);
         var help = UIKit.IconButton(area, "btnHelp", "icon_help", 72f).SceneObject.RectTransform!;
         help.AnchorMin = help.AnchorMax = new Vector2(1, 1);
-        help.AnchoredPosition = new Vector2(-60, -60);
+        help.AnchoredPosition = new Vector2(-60, y);
         ScreenTemplates.AddShowHide(root.SceneObject);
         // The bar lies over the table: only its buttons take presses.
         root.SceneObject.AddComponent<UIPlay>();

@@ -12,9 +12,9 @@ public partial class UITop
     static SceneObject BuildTemplate(Transform parent)
     {
         var root = ScreenTemplates.Root(parent, "UITop");
-        var area = UIKit.Node("area", root, new Vector2(0, 120));
+        var area = UIKit.Node("area", root, new Vector2(0, UITheme.TopBarHeight));
         area.AnchorMin = new Vector2(0, 1); area.AnchorMax = new Vector2(1, 1); area.Pivot = new Vector2(0.5f, 1);
-        area.SizeDelta = new Vector2(0, 120); area.AnchoredPosition = Vector2.Zero;
+        area.SizeDelta = new Vector2(0, UITheme.TopBarHeight); area.AnchoredPosition = Vector2.Zero;
         UIKit.AddImage(area, null, new Color(0.03f, 0.05f, 0.14f, 0.92f));
 
         var self = pill(area, "btnSelf", new Vector2(230, 84), new Vector2(-238, -4), "", UITheme.Text);

@@ -24,5 +24,7 @@ public static class UITheme
     public const int FontSmall = 22;
 
     public const float TitleBarHeight = 88f;
+    /// <summary>Height of the lobby's top bar; it stays on over the shooter and the card table, so their own controls start below it.</summary>
+    public const float TopBarHeight = 120f;
     public const float RowHeight = 110f;
 }
