@@ -226,6 +226,13 @@ internal sealed class GameServer
     {
         try
         {
+            // The account id is the account's only credential: the log shows it masked.
+            if (body is AllMsgC2S { loginC2S: { } login })
+            {
+                var node = JsonSerializer.SerializeToNode(body, body.GetType(), s_logJson)!;
+                if (node["loginC2S"] is System.Text.Json.Nodes.JsonObject part) part[nameof(LoginC2S.strDID)] = Store.AccountMask.Mask(login.strDID);
+                return node.ToJsonString();
+            }
             return JsonSerializer.Serialize(body, body.GetType(), s_logJson);
         }
         catch (Exception e)

@@ -303,3 +303,20 @@ sealed class ServerProcess : IDisposable
         Process.Dispose();
     }
 }
+
+/// <summary>The account id is the account's only credential: the server's log shows it masked.</summary>
+public class CredentialLogTests
+{
+    [Fact]
+    public async Task The_account_id_reaches_the_server_log_and_the_traffic_log_only_masked()
+    {
+        const string account = "1767225700abcdefghijklmnopqrst_g_googlePlay_r1";
+        using var log = Log.Capture();
+        await using var server = await TestServer.StartAsync(configure: o => o.LogTraffic = true);
+        var (c, _) = await RawClient.LoginAsync(server.Port, account);
+        await using var _ = c;
+        Assert.True(log.Contains("new player 10001 for " + AccountMask.Mask(account)));
+        Assert.True(log.Contains("recv login from session"));
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(account[..20], StringComparison.Ordinal));
+    }
+}

@@ -44,10 +44,14 @@ public static class Log
             s_fileTried = true;
             try
             {
+                // Lines may carry ids of the player: the folder and the files are the user's alone.
                 string dir = Path.Combine(AppPaths.WritableFolder, "log");
-                Directory.CreateDirectory(dir);
-                var stream = new FileStream(Path.Combine(dir, $"{DateTime.Now:yyyy-MM-dd}.txt"),
-                    FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                AppPaths.CreatePrivateFolder(dir);
+                string path = Path.Combine(dir, $"{DateTime.Now:yyyy-MM-dd}.txt");
+                var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = AppPaths.UserOnlyFile;
+                var stream = new FileStream(path, options);
+                AppPaths.RestrictToUser(path);
                 s_file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception e)

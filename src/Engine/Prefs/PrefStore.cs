@@ -6,7 +6,9 @@ namespace Nebrix.Engine;
 /// <summary>
 /// Typed int/float/string values by text key, kept in one JSON file. Changes stay in memory until
 /// <see cref="Save"/>, which replaces the file atomically (temp file, flush, rename) and keeps it
-/// readable by the user only. A key holds one kind at a time: setting another kind replaces it.
+/// readable by the user only; it also keeps the same text as the last good copy (".last" beside it),
+/// which a file that no longer reads (cut short, damaged) is restored from. A key holds one kind at a time:
+/// setting another kind replaces it.
 /// </summary>
 public sealed class PrefStore
 {
@@ -20,6 +22,9 @@ public sealed class PrefStore
 
     /// <summary>The file the store reads and writes.</summary>
     public string FilePath { get; }
+
+    /// <summary>The last copy that was written whole.</summary>
+    public string LastGoodPath => FilePath + ".last";
 
     /// <summary>Opens the store of a file; a missing file is an empty store, an unreadable one is set aside.</summary>
     public PrefStore(string filePath)
@@ -99,11 +104,35 @@ public sealed class PrefStore
     {
         byte[] bytes;
         lock (_lock) bytes = Serialize();
-        string tmp = FilePath + ".tmp";
         try
         {
             string? dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            WriteAtomically(FilePath, bytes);
+            lock (_lock) _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("prefs: cannot write " + Path.GetFileName(FilePath) + ": " + e.Message);
+            return false;
+        }
+        try
+        {
+            WriteAtomically(LastGoodPath, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The settings are saved; only their spare copy is older.
+            Log.Warning("prefs: cannot keep the last good copy: " + e.Message);
+        }
+        return true;
+    }
+
+    static void WriteAtomically(string path, byte[] bytes)
+    {
+        string tmp = path + ".tmp";
+        try
+        {
             if (File.Exists(tmp)) File.Delete(tmp);
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -112,16 +141,13 @@ public sealed class PrefStore
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, FilePath, overwrite: true);
-            RestrictToUser(FilePath);
-            lock (_lock) _dirty = false;
-            return true;
+            File.Move(tmp, path, overwrite: true);
+            RestrictToUser(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("prefs: cannot write " + Path.GetFileName(FilePath) + ": " + e.Message);
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            return false;
+            throw;
         }
     }
 
@@ -167,24 +193,51 @@ public sealed class PrefStore
 
     void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        if (!File.Exists(FilePath))
+        {
+            // Lost between the two writes of a save, or removed by hand: the spare copy serves.
+            if (TryRead(LastGoodPath, out _))
+            {
+                Log.Warning("prefs: no " + Path.GetFileName(FilePath) + ", restored the last good copy");
+                _dirty = true;
+            }
+            return;
+        }
+        if (TryRead(FilePath, out string? error)) return;
+        string aside = FilePath + ".bad";
+        try { File.Move(FilePath, aside, overwrite: true); }
+        catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { Log.Warning("prefs: cannot set aside: " + e2.Message); }
+        if (TryRead(LastGoodPath, out _))
+        {
+            Log.Error("prefs: unreadable " + Path.GetFileName(FilePath) + " (" + error + "), kept as " + Path.GetFileName(aside) + "; restored the last good copy");
+            // Written back at the next save.
+            _dirty = true;
+            return;
+        }
+        Log.Error("prefs: unreadable " + Path.GetFileName(FilePath) + " (" + error + "), kept as " + Path.GetFileName(aside) + "; starting empty");
+    }
+
+    /// <summary>Reads a file of the store's form into the values; false (values empty) when it does not read.</summary>
+    bool TryRead(string path, out string? error)
+    {
+        error = null;
+        if (!File.Exists(path)) return false;
         try
         {
-            RestrictToUser(FilePath);
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            RestrictToUser(path);
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             ReadKind(root, "int", Kind.Int);
             ReadKind(root, "float", Kind.Float);
             ReadKind(root, "string", Kind.String);
+            return true;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException)
         {
             _values.Clear();
-            string aside = FilePath + ".bad";
-            Log.Error("prefs: unreadable " + Path.GetFileName(FilePath) + " (" + e.Message + "), starting empty");
-            try { File.Move(FilePath, aside, overwrite: true); }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { Log.Warning("prefs: cannot set aside: " + e2.Message); }
+            error = e.Message;
+            return false;
         }
     }
 

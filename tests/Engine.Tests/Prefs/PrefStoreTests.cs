@@ -124,6 +124,36 @@ public sealed class PrefStoreTests : IDisposable
         Assert.True(store.Save());
     }
 
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("emptied")]
+    [InlineData("gone")]
+    public void A_damaged_file_is_restored_from_the_last_good_copy(string damage)
+    {
+        var store = new PrefStore(File1);
+        store.SetInt("volume_bgm", 40);
+        store.SetString("lan", "tc");
+        store.SetFloat("speed", 1.5f);
+        Assert.True(store.Save());
+        byte[] whole = File.ReadAllBytes(File1);
+        switch (damage)
+        {
+            case "cut short": File.WriteAllBytes(File1, whole[..(whole.Length / 2)]); break;
+            case "emptied": File.WriteAllBytes(File1, Array.Empty<byte>()); break;
+            default: File.Delete(File1); break;
+        }
+
+        using var log = Log.Capture();
+        var again = new PrefStore(File1);
+        Assert.Equal((40, "tc", 1.5f), (again.GetInt("volume_bgm"), again.GetString("lan"), again.GetFloat("speed")));
+        Assert.True(log.Contains("restored the last good copy"));
+        Assert.Equal(damage != "gone", File.Exists(File1 + ".bad"));
+        // The next save writes the restored values back in place.
+        Assert.True(again.IsDirty);
+        Assert.True(again.Save());
+        Assert.Equal(40, new PrefStore(File1).GetInt("volume_bgm"));
+    }
+
     [Fact]
     public void Values_of_the_wrong_json_kind_are_skipped_without_naming_the_key()
     {

@@ -61,17 +61,32 @@ public sealed class DesktopPluginTests : IDisposable
     }
 
     [Theory]
+    [InlineData("0123456789ABCDEF0123456789abcdef")]
+    [InlineData("  0123456789abcdef0123456789abcdef\r\n")]
+    [InlineData("\t0123456789ABCDEF0123456789ABCDEF \n")]
+    public void A_device_id_file_in_other_letter_case_or_with_white_space_keeps_its_id(string content)
+    {
+        string file = Path.Combine(_dir.Path, DesktopPlugin.DeviceIdFile);
+        File.WriteAllText(file, content);
+        Assert.Equal(content.Trim().ToLowerInvariant(), new DesktopPlugin().DeviceId());
+        Assert.Equal(content, File.ReadAllText(file));
+    }
+
+    [Theory]
     [InlineData("not an id")]
     [InlineData("")]
     [InlineData("0123456789abcdef0123456789abcdef/../x")]
-    public void A_damaged_device_id_file_is_replaced_by_a_new_id(string content)
+    public void A_damaged_device_id_file_is_kept_aside_and_logged_before_a_new_id_is_made(string content)
     {
         File.WriteAllText(Path.Combine(_dir.Path, DesktopPlugin.DeviceIdFile), content);
         using var log = Log.Capture();
         string id = new DesktopPlugin().DeviceId();
         Assert.Matches("^[0-9a-f]{32}$", id);
-        Assert.True(log.Contains(LogLevel.Warning, "device id file unreadable"));
+        Assert.True(log.Contains(LogLevel.Error, "device id file does not hold a device id; it was kept as device_id.bad-"));
         if (content.Length > 0) Assert.False(log.Contains(content));
+        string aside = Assert.Single(Directory.GetFiles(_dir.Path, DesktopPlugin.DeviceIdFile + ".bad-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(id, File.ReadAllText(Path.Combine(_dir.Path, DesktopPlugin.DeviceIdFile)));
     }
 
     [Fact]

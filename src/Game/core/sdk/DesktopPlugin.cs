@@ -122,8 +122,11 @@ public sealed class DesktopPlugin : IPlatformPlugin
     // ---------- device id ----------
 
     /// <summary>
-    /// This install's device id: 32 hex digits made once and kept in the writable folder, so it survives
-    /// restarts; empty text (logged) when the folder cannot be read or written.
+    /// This install's device id: 32 hex digits made once and kept in the writable folder (user-only), so it
+    /// survives restarts. The file is read forgiving letter case and white space around the id. A file that
+    /// still does not read is kept under a new name, with an error in the log, before a new id is made: the
+    /// old id's progress stays reachable. Empty text (logged) when the folder cannot be read or written, or
+    /// the unreadable file cannot be set aside: nothing is ever written over it.
     /// </summary>
     public string DeviceId()
     {
@@ -141,20 +144,36 @@ public sealed class DesktopPlugin : IPlatformPlugin
         {
             if (File.Exists(path))
             {
-                string stored = File.ReadAllText(path).Trim();
-                if (s_deviceIdShape.IsMatch(stored)) return keep(stored, folder);
-                Log.Warning("device id file unreadable, making a new id");
+                string stored = File.ReadAllText(path).Trim().ToLowerInvariant();
+                if (s_deviceIdShape.IsMatch(stored))
+                {
+                    AppPaths.RestrictToUser(path);
+                    return keep(stored, folder);
+                }
+                string aside = setAside(path);
+                Log.Error("device id file does not hold a device id; it was kept as " + Path.GetFileName(aside)
+                    + " and a new id is made: the progress of the old id is on the server under that id");
             }
-            string made = Guid.NewGuid().ToString("N");
+            string made = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
             writePrivate(path, made);
             Log.Info("device id made " + LogMask.Mask(made));
             return keep(made, folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("device id: " + e.Message);
+            Log.Error("device id: " + e.Message + "; no device id this run");
             return "";
         }
+    }
+
+    /// <summary>Renames the file beside itself, never over another; throws when it cannot.</summary>
+    static string setAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = path + ".bad-" + stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = path + ".bad-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        File.Move(path, aside, overwrite: false);
+        return aside;
     }
 
     string keep(string id, string folder)
@@ -168,9 +187,16 @@ public sealed class DesktopPlugin : IPlatformPlugin
     static void writePrivate(string path, string text)
     {
         string temp = path + ".tmp";
-        File.WriteAllText(temp, text);
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.Move(temp, path, overwrite: true);
+        if (File.Exists(temp)) File.Delete(temp);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = AppPaths.UserOnlyFile;
+        using (var file = new FileStream(temp, options))
+        {
+            file.Write(Encoding.ASCII.GetBytes(text));
+            file.Flush(flushToDisk: true);
+        }
+        // Never over an id that is there: a file that appeared meanwhile wins.
+        File.Move(temp, path, overwrite: false);
     }
 
     // ---------- callbacks ----------

@@ -20,6 +20,10 @@ public class PlayerLogic : Singleton<PlayerLogic>
 
     public string m_guestid = "";
 
+    /// <summary>Letters of a generated guest id: 20 of "a" to "y" give about 93 bits.</summary>
+    public const int GuestLetterCount = 20;
+    const string GuestLetters = "abcdefghijklmnopqrstuvwxy";
+
     /// <summary>Device clock reader for the generated guest id (tests pin it through the time service).</summary>
     internal static Func<int> s_now = Tools.Time.GetUnixTime_client;
     /// <summary>The plug-in's device id; empty where the device has none.</summary>
@@ -27,7 +31,7 @@ public class PlayerLogic : Singleton<PlayerLogic>
 
     /// <summary>
     /// This device's guest id, made once per run: from the device id when the plug-in has one (not stored),
-    /// else the stored one, else a new one from the clock and four random letters, stored at once.
+    /// else the stored one, else a new one from the clock and random letters, stored at once.
     /// </summary>
     public string GetGuestID()
     {
@@ -47,11 +51,10 @@ public class PlayerLogic : Singleton<PlayerLogic>
             m_guestid = saved;
             return m_guestid;
         }
-        Rand.Reseed(Time.FrameCount);
-        var id = new System.Text.StringBuilder(s_now().ToString(CultureInfo.InvariantCulture));
-        for (int i = 0; i < 4; i++) id.Append((char)('a' + Rand.Range(0, 25)));
-        id.Append(suffix);
-        m_guestid = id.ToString();
+        // The id is the account's only credential: its letters come from the system's cryptographic source,
+        // enough of them that nobody guesses it, and the game's shared generator is left alone.
+        m_guestid = s_now().ToString(CultureInfo.InvariantCulture)
+            + System.Security.Cryptography.RandomNumberGenerator.GetString(GuestLetters, GuestLetterCount) + suffix;
         store.Set_str_kv(SaveDataManager.Type.guestid, m_guestid);
         Log.Warning("guestid " + LogMask.Mask(m_guestid));
         return m_guestid;

@@ -47,14 +47,32 @@ public sealed class PlayerLogicTests : UIFixture
     {
         PlayerLogic.s_deviceId = () => "";
         using var log = Log.Capture();
+        Rand.Reseed(7);
+        int[] shared = { Rand.Range(0, 1000), Rand.Range(0, 1000), Rand.Range(0, 1000) };
+        Rand.Reseed(7);
+        Rand.Range(0, 1000);
         string id = PlayerLogic.Instance.GetGuestID();
-        Assert.Matches(new Regex("^1767225700[a-y]{4}_g_googlePlay_s1$"), id);
+        Assert.Matches(new Regex("^1767225700[a-y]{20}_g_googlePlay_s1$"), id);
+        // The game's shared generator goes on as if nothing had happened.
+        Assert.Equal(shared[1..], new[] { Rand.Range(0, 1000), Rand.Range(0, 1000) });
         // The account id reaches the log only masked.
         Assert.True(log.Contains(LogLevel.Warning, "guestid " + LogMask.Mask(id)));
         Assert.False(log.Contains(id));
         PlayerLogic.s_now = () => 1_800_000_000;
         Assert.Equal(id, nextRun());
         Assert.Equal(id, SaveDataManager.Instance.Get_str_kv(SaveDataManager.Type.guestid, ""));
+    }
+
+    [Fact]
+    public void Devices_without_an_id_in_the_same_second_get_different_ids()
+    {
+        PlayerLogic.s_deviceId = () => "";
+        var ids = new HashSet<string>();
+        for (int i = 0; i < 50; i++)
+        {
+            SaveDataManager.Instance.m_store!.DeleteAll();
+            Assert.True(ids.Add(nextRun()));
+        }
     }
 
     [Theory]
