@@ -98,7 +98,7 @@ public class TexasLogic : Singleton<TexasLogic>
             m_cfg = null;
         }
         if (m_GameTexas.IsAlive()) LeaveRoom();
-        var root = APP.Instance.IsAlive() ? APP.Instance!.m_trRoot_game : null;
+        var root = AppRoot.Current.IsAlive() ? AppRoot.Current!.m_trRoot_game : null;
         if (root == null)
         {
             Log.Error("EnterRoom no game root");

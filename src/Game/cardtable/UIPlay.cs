@@ -28,7 +28,7 @@ public partial class UIPlay : UIBase
         listen(Transform.Find("btnClose"), onClickClose);
         listen(m_trArea?.Find("btnHelp"), () =>
         {
-            if (APP.s_subScene == Consts.SubScene_texas) UIManager.Instance.ShowUI(UI.DlgHelpTexas, null, null);
+            if (AppRoot.s_subScene == Consts.SubScene_texas) UIManager.Instance.ShowUI(UI.DlgHelpTexas, null, null);
         });
     }
 
@@ -47,7 +47,7 @@ public partial class UIPlay : UIBase
 
     void sendLeave()
     {
-        var recorded = APP.Instance.IsAlive() ? APP.Instance!.m_roomInfo : null;
+        var recorded = AppRoot.Current.IsAlive() ? AppRoot.Current!.m_roomInfo : null;
         if (recorded == null)
         {
             Log.Error("bad roominfo");
@@ -59,7 +59,7 @@ public partial class UIPlay : UIBase
     public void onreceiveLeaveRoom(MsgS2C reply) =>
         Helper.JumpToMain(() =>
         {
-            if (APP.Instance.IsAlive()) APP.Instance!.m_roomInfo = null;
+            if (AppRoot.Current.IsAlive()) AppRoot.Current!.m_roomInfo = null;
         });
 
     [Template("ui/UIPlay")]

@@ -74,7 +74,7 @@ public class SceneObjectPool : Singleton<SceneObjectPool>
     Transform _getParent(string key, PoolInfo info)
     {
         if (info.poolParent.IsAlive()) return info.poolParent!;
-        var canvas = APP.Instance.IsAlive() ? APP.Instance!.m_trCanvas : null;
+        var canvas = AppRoot.Current.IsAlive() ? AppRoot.Current!.m_trCanvas : null;
         Transform? top = canvas?.Find(HolderName);
         if (top == null)
         {

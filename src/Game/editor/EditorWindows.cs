@@ -15,7 +15,7 @@ public static class EditorWindows
             default: return null;
         }
         var room = GameNebrix.Instance;
-        var parent = room.IsAlive() ? room!.Transform : APP.Instance.IsAlive() ? APP.Instance!.m_trGame2D : null;
+        var parent = room.IsAlive() ? room!.Transform : AppRoot.Current.IsAlive() ? AppRoot.Current!.m_trGame2D : null;
         var window = ResourceManager.Instance.LoadPrefab(path, parent, true);
         if (window == null) return null;
         window.SetActive(true);

@@ -137,7 +137,7 @@ public partial class MsgManager
 
         Login(_ =>
         {
-            if (APP.s_subScene == Consts.SubScene_texas) Helper.JumpToMain(null);
+            if (AppRoot.s_subScene == Consts.SubScene_texas) Helper.JumpToMain(null);
         });
         while (m_status != Status.logined) yield return null;
 

@@ -242,7 +242,7 @@ public partial class MsgManager : Singleton<MsgManager>
         if (late == null) return;
         m_status = Status.disConnect;
         Log.Error("start reconnect " + toJson(late.m_msgC2S.head));
-        var app = APP.Instance;
+        var app = AppRoot.Current;
         if (app == null || !app.IsAlive())
         {
             Log.Error("no root to reconnect on");

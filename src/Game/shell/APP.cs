@@ -7,27 +7,19 @@ namespace Nebrix.Shell;
 /// first managers and runs the per-frame, fixed-step, after-frame and once-a-second loops. It owns no game
 /// logic; every step of its loops calls into a manager.
 /// </summary>
-public class APP : Behaviour
+public class APP : AppRoot
 {
     public enum ScreenOrientation { Portrait, Landscape }
 
-    public static APP? Instance;
+    /// <summary>The root component; null before it exists.</summary>
+    public static APP? Instance
+    {
+        get => Current as APP;
+        set => Current = value;
+    }
+
     public static int s_targetFrameRate = 60;
 
-    public Transform m_trCanvas = null!;
-    public Transform m_trAlways = null!;
-    public Transform m_trRoot_game = null!;
-    public Transform m_trGame2D = null!;
-    public Transform m_trGame3D = null!;
-    public Camera m_uiCamera = null!;
-    public Camera m_gameCamera = null!;
-    public Camera m_camera3d = null!;
-    public GoogleAD m_googleAD = null!;
-    /// <summary>The card room the player is in; null outside one.</summary>
-    public msg.RoomInfo? m_roomInfo { get; set; }
-    public List<int> m_subSceneRecord = new();
-    int m_subScene = -1;
-    public EventSystem? m_eventSystem;
     public Action? m_onUpdate, m_onLateUpdate, m_onFixUpdate;
     public string m_localVersion = "", m_serverVersion = "";
     public (int major, int minor, int patch)? m_localVersion_3, m_serverVersion_3;
@@ -37,26 +29,6 @@ public class APP : Behaviour
     internal string m_pickedLan = "";
 
     Action? _fixedHook;
-
-    /// <summary>The current sub-scene (login 1, lobby 2, card table 5, shooter 6); -1 before the root exists.</summary>
-    public static int s_subScene
-    {
-        get => Instance?.m_subScene ?? -1;
-        set
-        {
-            var app = Instance;
-            if (app == null)
-            {
-                Log.Error("no root for sub-scene " + value);
-                return;
-            }
-            if (app.m_subScene != value) app.m_subSceneRecord.Add(value);
-            app.m_subScene = value;
-        }
-    }
-
-    /// <summary>Every sub-scene id entered, in order, the first being login; the list itself, not a copy.</summary>
-    public static List<int> Get_subSceneRecord() => Instance?.m_subSceneRecord ?? new List<int>();
 
     // ---------- creation and start ----------
 
@@ -184,17 +156,6 @@ public class APP : Behaviour
     protected override void OnDestroy()
     {
         if (SceneObject.World.RootFixedHook == _fixedHook) SceneObject.World.RootFixedHook = null;
-    }
-
-    // ---------- program-wide entries ----------
-
-    /// <summary>Entry of the plug-in's callbacks ("name|parameter"), handed on unchanged.</summary>
-    public void HandleOSFunc(string content) => SDKManager.Instance.HandleOSFunc(content);
-
-    /// <summary>Switches the UI input dispatcher on or off.</summary>
-    public void SetEvent(bool on)
-    {
-        if (m_eventSystem != null) m_eventSystem.Enabled = on;
     }
 
     public static ScreenOrientation CurrentOrientation =>

@@ -49,7 +49,7 @@ public class NebrixCoord
     public static Camera? getGameCamera()
     {
         if (s_cameraOverride.IsAlive()) return s_cameraOverride;
-        var app = APP.Instance;
+        var app = AppRoot.Current;
         return app != null && app.m_gameCamera.IsAlive() ? app.m_gameCamera : null;
     }
 
@@ -96,7 +96,7 @@ public class NebrixCoord
     /// </summary>
     public static void DrawDebugArea()
     {
-        var app = APP.Instance;
+        var app = AppRoot.Current;
         var canvas = app.IsAlive() ? app!.m_trCanvas : null;
         var uiCam = app.IsAlive() ? app!.m_uiCamera : null;
         if (canvas == null || !uiCam.IsAlive())

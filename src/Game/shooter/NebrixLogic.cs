@@ -116,7 +116,7 @@ public partial class NebrixLogic : Singleton<NebrixLogic>
             Log.Warning("EnterRoom while in a room, leaving it first");
             LeaveRoom();
         }
-        var parent = APP.Instance?.m_trGame2D;
+        var parent = AppRoot.Current?.m_trGame2D;
         m_playGen++;
         var room = ResourceManager.Instance.LoadPrefab(RoomTemplatePath, parent.IsAlive() ? parent : null, true);
         if (room == null) return;

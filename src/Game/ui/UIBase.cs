@@ -99,7 +99,7 @@ public class UIBase : Behaviour
         var size = Consts.s_setting.m_canvasSize;
         if (size.X > 0 && size.Y > 0) return size;
         // Before the start-up has recorded it: the canvas as it is now.
-        return APP.Instance.IsAlive() && APP.Instance!.m_trCanvas is RectTransform rt ? rt.Rect.Size : new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        return AppRoot.Current.IsAlive() && AppRoot.Current!.m_trCanvas is RectTransform rt ? rt.Rect.Size : new Vector2(Screen.DesignWidth, Screen.DesignHeight);
     }
 
     /// <summary>The show animation ended: refresh sizes, OnAfterShow, status normal; nothing when a hide began meanwhile.</summary>

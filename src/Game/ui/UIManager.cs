@@ -27,7 +27,7 @@ public class UIManager : Singleton<UIManager>
 
     void findRoots()
     {
-        var canvas = APP.Instance.IsAlive() ? APP.Instance!.m_trCanvas : null;
+        var canvas = AppRoot.Current.IsAlive() ? AppRoot.Current!.m_trCanvas : null;
         if (!canvas.IsAlive())
         {
             Log.Error("UIManager without canvas");
@@ -127,7 +127,7 @@ public class UIManager : Singleton<UIManager>
         if (info.m_status == UIInfo.Status.isHiding) info.m_hideToken = null;
         info.m_status = UIInfo.Status.isShowing;
 
-        var app = APP.Instance;
+        var app = AppRoot.Current;
         if (!app.IsAlive() || !app!.IsActiveAndEnabled)
         {
             Log.Error("ShowUI without root " + key);

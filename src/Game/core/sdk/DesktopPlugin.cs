@@ -235,7 +235,7 @@ public sealed class DesktopPlugin : IPlatformPlugin
 
     static void deliver(string text)
     {
-        var app = APP.Instance;
+        var app = AppRoot.Current;
         if (app == null || !app.IsAlive())
         {
             Log.Warning("no root for plug-in callback " + text.Split('|')[0]);

@@ -14,7 +14,7 @@ public enum PluginPlatform
 /// <summary>
 /// The phone's plug-in class as the game sees it: a static method called by name with one text argument
 /// answers one text. Outcomes that take time come back later as a "name|parameter" text handed to
-/// <c>APP.HandleOSFunc</c> on the main thread.
+/// <c>AppRoot.HandleOSFunc</c> on the main thread.
 /// </summary>
 public interface IPlatformPlugin
 {

@@ -145,7 +145,7 @@ public class SDKManager : Singleton<SDKManager>
             MsgManager.Instance.AddStatistic("adUserCancel", null);
             cbFail?.Invoke();
         });
-        var ad = APP.Instance != null && APP.Instance.IsAlive() ? APP.Instance.m_googleAD : null;
+        var ad = AppRoot.Current != null && AppRoot.Current.IsAlive() ? AppRoot.Current.m_googleAD : null;
         if (ad == null || !ad.IsAlive())
         {
             // No video can come: the caller must not wait for one.

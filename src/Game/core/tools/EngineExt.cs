@@ -251,14 +251,14 @@ public static partial class EngineExt
 
     static Camera? UICamera(string what)
     {
-        var cam = APP.Instance?.m_uiCamera;
+        var cam = AppRoot.Current?.m_uiCamera;
         if (cam == null) Nebrix.Engine.Log.Error("no ui camera " + what);
         return cam;
     }
 
     static Camera? GameCamera(string what)
     {
-        var cam = APP.Instance?.m_gameCamera;
+        var cam = AppRoot.Current?.m_gameCamera;
         if (cam == null) Nebrix.Engine.Log.Error("no game camera " + what);
         return cam;
     }

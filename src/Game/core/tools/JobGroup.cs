@@ -125,7 +125,7 @@ public class JobGroup
     /// <summary>The root component; before it exists, the first live behaviour of the root object.</summary>
     static Behaviour? RootComponent()
     {
-        if (APP.Instance.IsAlive() && APP.Instance!.IsActiveAndEnabled) return APP.Instance;
+        if (AppRoot.Current.IsAlive() && AppRoot.Current!.IsActiveAndEnabled) return AppRoot.Current;
         var always = World.Current.Find("always");
         if (always == null || always.IsDestroyed) return null;
         foreach (var c in always.Components)

@@ -107,7 +107,7 @@ public class ABManager : Singleton<ABManager>
     /// </summary>
     public void LoadCFG(Action? cbok, Action<string>? cbfail = null)
     {
-        var host = APP.Instance;
+        var host = AppRoot.Current;
         if (!host.IsAlive() || !host!.IsActiveAndEnabled)
         {
             Log.Error("LoadCFG failed: no root component");

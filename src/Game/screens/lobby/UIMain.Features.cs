@@ -159,7 +159,7 @@ public partial class UIMain
 
     void startAutoShow()
     {
-        var record = APP.Get_subSceneRecord();
+        var record = AppRoot.Get_subSceneRecord();
         bool afterLogin = false;
         for (int k = record.Count - 1; k >= 0 && k >= record.Count - 2; k--)
             if (record[k] == Consts.SubScene_login) afterLogin = true;

@@ -258,7 +258,7 @@ public partial class UIMain : UIBase
         if (panel is RectTransform rt)
             EventManager.Instance?.AddDownEvent(panel.SceneObject, p =>
             {
-                var camera = APP.Instance.IsAlive() ? APP.Instance!.m_uiCamera : null;
+                var camera = AppRoot.Current.IsAlive() ? AppRoot.Current!.m_uiCamera : null;
                 if (!Tools.EngineExt.CheckClickInTransform(rt, p.X, p.Y, camera.IsAlive() ? camera : null)) hideJumpPanel();
             });
     }

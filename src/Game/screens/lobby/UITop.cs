@@ -43,7 +43,7 @@ public partial class UITop : UIBase
 
     static void onClickSelf()
     {
-        int scene = APP.s_subScene;
+        int scene = AppRoot.s_subScene;
         if (scene == Consts.SubScene_main) DlgPlayerInfo.ShowSelf();
         else if (Consts.IsSubScene_game(scene)) DlgCommonTip.ShowSelf(LanLogic.Instance.Get("tips_not_modify_game"));
     }

@@ -63,7 +63,7 @@ public partial class UILogin : UIBase
 
     static void set3D(bool on)
     {
-        var cam = APP.Instance.IsAlive() ? APP.Instance!.m_camera3d : null;
+        var cam = AppRoot.Current.IsAlive() ? AppRoot.Current!.m_camera3d : null;
         if (cam.IsAlive()) cam!.SceneObject.SetActive(on);
     }
 

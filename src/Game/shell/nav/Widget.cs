@@ -5,7 +5,7 @@ public static partial class Widget
 {
     public static Transform? GetRoot()
     {
-        var canvas = APP.Instance.IsAlive() ? APP.Instance!.m_trCanvas : SceneObject.Find("always/Canvas")?.Transform;
+        var canvas = AppRoot.Current.IsAlive() ? AppRoot.Current!.m_trCanvas : SceneObject.Find("always/Canvas")?.Transform;
         var root = canvas?.Find("widget");
         if (root == null) Log.Error("no widget node");
         return root;

@@ -78,7 +78,7 @@ public class EffectManager : Singleton<EffectManager>
     public Transform? getParent()
     {
         if (m_parent.IsAlive()) return m_parent;
-        var canvas = APP.Instance.IsAlive() ? APP.Instance!.m_trCanvas : null;
+        var canvas = AppRoot.Current.IsAlive() ? AppRoot.Current!.m_trCanvas : null;
         if (canvas == null) return null;
         m_parent = canvas.Find(ParentName) ?? new SceneObject(ParentName, canvas).Transform;
         return m_parent;

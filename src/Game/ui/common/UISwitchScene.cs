@@ -24,7 +24,7 @@ public partial class UISwitchScene : UIBase
 
     void setBackdrop(bool on)
     {
-        var app = APP.Instance;
+        var app = AppRoot.Current;
         if (!app.IsAlive()) return;
         var sphere = findSphere(app!.m_trGame3D);
         if (sphere != null) sphere.SceneObject.SetActive(on);

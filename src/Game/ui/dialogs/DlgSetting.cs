@@ -16,7 +16,7 @@ public partial class DlgSetting : UIBase
     /// <summary>The language shown as chosen while none is stored.</summary>
     public const string s_defaultLan = "tc";
 
-    static bool inShooter => APP.s_subScene == Consts.SubScene_nebrix;
+    static bool inShooter => AppRoot.s_subScene == Consts.SubScene_nebrix;
 
     protected override void Start()
     {

@@ -26,7 +26,7 @@ public class HoleImage : Behaviour
         checkName();
         var mat = m_refImage.Material;
         if (mat == null) return;
-        var cam = APP.Instance.IsAlive() ? APP.Instance!.m_uiCamera : null;
+        var cam = AppRoot.Current.IsAlive() ? AppRoot.Current!.m_uiCamera : null;
         if (cam == null) { Log.Error("HoleImage no ui camera"); return; }
         var p = cam.WorldToScreenPoint(Transform.Position);
         var size = SceneObject.RectTransform?.Rect.Size ?? Vector2.Zero;

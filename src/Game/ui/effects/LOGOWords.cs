@@ -23,7 +23,7 @@ public class LOGOWords : Behaviour
 
     protected override void Start()
     {
-        if (m_camera == null && APP.Instance.IsAlive()) m_camera = APP.Instance!.m_uiCamera;
+        if (m_camera == null && AppRoot.Current.IsAlive()) m_camera = AppRoot.Current!.m_uiCamera;
         if (m_camera == null) Log.Error("LOGOWords no ui camera " + SceneObject.GetPath());
         m_allTrans.Clear();
         int n = Transform.ChildCount;

@@ -77,7 +77,7 @@ public partial class WidgetTip : Behaviour
     {
         var s = Consts.s_setting.m_canvasSize;
         if (s.X > 0 && s.Y > 0) return s;
-        var canvas = (APP.Instance.IsAlive() ? APP.Instance!.m_trCanvas : SceneObject.Find("always/Canvas")?.Transform) as RectTransform;
+        var canvas = (AppRoot.Current.IsAlive() ? AppRoot.Current!.m_trCanvas : SceneObject.Find("always/Canvas")?.Transform) as RectTransform;
         return canvas?.Rect.Size ?? new Vector2(750, 1334);
     }
 

@@ -43,7 +43,7 @@ public static class FeatureFx
     {
         var p = s_topCoinTarget?.Invoke();
         if (p != null) return p.Value;
-        var canvas = APP.Instance.IsAlive() ? APP.Instance!.m_trCanvas as RectTransform : null;
+        var canvas = AppRoot.Current.IsAlive() ? AppRoot.Current!.m_trCanvas as RectTransform : null;
         if (canvas == null) return canvasChild.Position;
         var corners = new Vector3[4];
         canvas.GetWorldCorners(corners);
