@@ -5,16 +5,24 @@ using Nebrix.Engine;
 namespace Nebrix.Bench.Shooter;
 
 /// <summary>
-/// 10,000 live bullets of one pattern, stepped by the pattern clock through their emitter's standard walk.
-/// Goal: under 1 ms per fixed step on one core, no allocation per step once warm.
+/// 1,000, 10,000 and 50,000 live bullets of one pattern in the game room, stepped by the pattern clock
+/// through their emitter's standard walk: the pattern step alone, and whole fixed steps (the pattern step,
+/// behaviours and the trigger physics over every bullet's collider). Goal: under 0.35 us per bullet for the
+/// whole fixed step at 10k and 50k, and no allocation per step once warm. BENCH_BULLETS picks other counts
+/// ("1000,20000").
 /// </summary>
 public sealed class BulletStepBench : IBenchmark
 {
     public string Name => "shooter-bullet-step";
 
-    const int Bullets = 10_000;
-
     public void Run()
+    {
+        var counts = (Environment.GetEnvironmentVariable("BENCH_BULLETS") ?? "1000,10000,50000")
+            .Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
+        foreach (int n in counts) RunOne(n);
+    }
+
+    static void RunOne(int bullets)
     {
         var host = new HeadlessHost();
         GameConfig.Manager.Instance.LoadAll();
@@ -42,7 +50,7 @@ public sealed class BulletStepBench : IBenchmark
         var rnd = new Random(7);
         var field = NebrixCoord.GetWorldRect();
         var one = new List<BulletComponent>(1);
-        for (int i = 0; i < Bullets; i++)
+        for (int i = 0; i < bullets; i++)
         {
             var b = p.m_bulletFactory.Alloc()!;
             var at = new Vector3(field.X + field.Width * (0.3f + 0.4f * (float)rnd.NextDouble()), field.Y + field.Height * (0.3f + 0.4f * (float)rnd.NextDouble()), 0);
@@ -52,9 +60,12 @@ public sealed class BulletStepBench : IBenchmark
             p.AddBullets(one);
         }
 
-        for (int i = 0; i < 300; i++) mgr.OnFixUpdate(); // warm: JIT, tiered compilation
+        // Warm both measured paths (JIT, tiered compilation, buffers growing to the scene's size) before
+        // either window opens, so neither counts the other's first-time work.
+        for (int i = 0; i < 200; i++) mgr.OnFixUpdate();
+        host.Step(200);
 
-        const int steps = 2000;
+        int steps = System.Math.Max(100, 20_000_000 / bullets / 10);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < steps; i++) mgr.OnFixUpdate();
@@ -62,14 +73,16 @@ public sealed class BulletStepBench : IBenchmark
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         int live = p.GetBullets().Count;
         double ms = sw.Elapsed.TotalMilliseconds / steps;
-        Console.WriteLine($"{live} live bullets of one pattern: {ms:F3} ms per pattern step (goal < 1 ms), {allocated / (double)steps:F1} bytes allocated per step (goal 0)");
+        Console.WriteLine($"{live} bullets: pattern step {ms:F3} ms ({ms * 1000 / live:F3} us per bullet), {allocated / (double)steps:F1} bytes per step");
 
-        // The same inside whole frames of one fixed step each (clock hook, behaviours, engine loop).
         before = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
-        host.Step(500);
+        host.Step(steps);
         sw.Stop();
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"  in whole frames of one fixed step: {sw.Elapsed.TotalMilliseconds / 500:F3} ms per frame, {allocated / 500.0:F1} bytes allocated per frame");
+        live = p.GetBullets().Count;
+        ms = sw.Elapsed.TotalMilliseconds / steps;
+        Console.WriteLine($"  whole fixed step (frames of one step): {ms:F3} ms ({ms * 1000 / live:F3} us per bullet, goal < 0.35 at 10k and 50k), {allocated / (double)steps:F1} bytes per frame (goal 0)");
+        mgr.AllNebrix = new List<NebrixPattern>();
     }
 }

@@ -59,7 +59,7 @@ public sealed class SceneObject
         var pos = old.LocalPosition;
         rt._parent = old._parent;
         if (old._parent != null) old._parent._children[old._parent._children.IndexOf(old)] = rt;
-        foreach (var c in old._children) { c._parent = rt; rt._children.Add(c); }
+        foreach (var c in old._children) { c._parent = rt; rt._children.Add(c); c.InvalidateWorld(); }
         old._children.Clear();
         _components[0] = rt;
         Transform = rt;

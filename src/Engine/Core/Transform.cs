@@ -4,12 +4,13 @@ namespace Nebrix.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, with ordered children.
-/// The world matrix is cached and rebuilt only when this node or an ancestor changed.
+/// The world matrix is cached: a change marks the node and its subtree stale (stopping where the subtree is
+/// already as stale), and the matrix is rebuilt on the next read. A change of position alone rebuilds only
+/// the translation row, down the whole subtree; a turn about z alone costs no quaternion (the turn's two
+/// matrix entries are kept until the angle changes).
 /// </summary>
 public class Transform : Component
 {
-    static int s_stamp;
-
     internal Transform? _parent;
     internal readonly List<Transform> _children = new();
 
@@ -17,14 +18,39 @@ public class Transform : Component
     Vector3 _localEuler;
     Vector3 _localScale = Vector3.One;
 
-    int _localStamp;              // when this node's local pose last changed
-    int _cachedStamp = -1;        // WorldStamp the cached matrix was built at
+    // 0: the world matrix is current; 1: only its translation row is stale; 2: all of it is stale.
+    // A stale node's descendants are at least as stale.
+    byte _stale = Full;
+    const byte Current = 0, TranslationOnly = 1, Full = 2;
     Matrix4x4 _world = Matrix4x4.Identity;
+    Matrix4x4 _worldInverse;
+    bool _inverseValid;
+    /// <summary>Changes at every rebuild of the world matrix, to a value no other rebuild of any node had
+    /// (colliders keep their shape while it stands).</summary>
+    internal long _worldVersion;
+    static long s_worldVersions;
 
-    protected static int NextStamp() => ++s_stamp;
+    // The z turn's matrix entries for the angle they were made from (x and y turns take the full path).
+    float _turnAngle;
+    float _turn11 = 1, _turn12;
 
-    /// <summary>Marks the local pose changed; children see it through their ancestors' stamps.</summary>
-    protected void Touch() => _localStamp = NextStamp();
+    /// <summary>Marks the local position (or what it is derived from) changed.</summary>
+    protected void Touch() => Invalidate(TranslationOnly);
+
+    /// <summary>Marks the local rotation or scale changed.</summary>
+    protected void TouchPose() => Invalidate(Full);
+
+    /// <summary>Marks the world matrix of this node and its subtree wholly stale (a node moved under another).</summary>
+    internal void InvalidateWorld() => Invalidate(Full);
+
+    void Invalidate(byte level)
+    {
+        if (_stale >= level) return;
+        _stale = level;
+        _inverseValid = false;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate(level);
+    }
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -35,64 +61,117 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Touch(); }
+        set { _localPosition = value; Invalidate(TranslationOnly); }
     }
 
     /// <summary>Rotation in degrees about x, y and z; the game rotates about z. Kept unwrapped so tweens can pass 360.</summary>
     public Vector3 LocalEulerAngles
     {
         get => _localEuler;
-        set { _localEuler = value; Touch(); }
+        set
+        {
+            if (value == _localEuler) return;
+            _localEuler = value;
+            Invalidate(Full);
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => EulerToQuaternion(_localEuler);
-        set { _localEuler = QuaternionToEuler(value); Touch(); }
+        set => LocalEulerAngles = QuaternionToEuler(value);
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Touch(); }
-    }
-
-    /// <summary>The most recent change stamp of this node or any ancestor.</summary>
-    internal virtual int WorldStamp
-    {
-        get
+        set
         {
-            int s = LocalStamp;
-            for (var p = _parent; p != null; p = p._parent)
-                if (p.LocalStamp > s) s = p.LocalStamp;
-            return s;
+            if (value == _localScale) return;
+            _localScale = value;
+            Invalidate(Full);
         }
     }
 
-    internal virtual int LocalStamp => _localStamp;
-
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
-
-    public Matrix4x4 LocalToWorldMatrix
+    public Matrix4x4 LocalMatrix
     {
         get
         {
-            int stamp = WorldStamp;
-            if (stamp != _cachedStamp)
+            var p = LocalPosition;
+            if (_localEuler.X != 0 || _localEuler.Y != 0)
+                return Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(p);
+            Turn(out float c, out float s);
+            var sc = _localScale;
+            return new Matrix4x4(
+                sc.X * c, sc.X * s, 0, 0,
+                sc.Y * -s, sc.Y * c, 0, 0,
+                0, 0, sc.Z, 0,
+                p.X, p.Y, p.Z, 1);
+        }
+    }
+
+    // The entries a z-only quaternion gives its matrix (1 - 2 z^2 and 2 z w), as the full path computes them.
+    void Turn(out float c, out float s)
+    {
+        float angle = _localEuler.Z;
+        if (angle != _turnAngle)
+        {
+            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+            var m = Matrix4x4.CreateFromQuaternion(q);
+            _turn11 = m.M11; _turn12 = m.M12;
+            _turnAngle = angle;
+        }
+        c = _turn11; s = _turn12;
+    }
+
+    /// <summary>The world matrix, rebuilt first when stale.</summary>
+    internal ref readonly Matrix4x4 World
+    {
+        get
+        {
+            if (_stale != Current) Rebuild();
+            return ref _world;
+        }
+    }
+
+    void Rebuild()
+    {
+        if (_stale == TranslationOnly)
+        {
+            var p = LocalPosition;
+            if (_parent == null) _world.Translation = p;
+            else
             {
-                _world = _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
-                _cachedStamp = stamp;
+                ref readonly var pw = ref _parent.World;
+                var row = Vector4.Transform(new Vector4(p, 1), pw);
+                _world.M41 = row.X; _world.M42 = row.Y; _world.M43 = row.Z; _world.M44 = row.W;
             }
-            return _world;
         }
+        else _world = _parent == null ? LocalMatrix : LocalMatrix * _parent.World;
+        _stale = Current;
+        _inverseValid = false;
+        _worldVersion = ++s_worldVersions;
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 LocalToWorldMatrix => World;
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            ref readonly var w = ref World;
+            if (!_inverseValid)
+            {
+                if (!Matrix4x4.Invert(w, out _worldInverse)) _worldInverse = Matrix4x4.Identity;
+                _inverseValid = true;
+            }
+            return _worldInverse;
+        }
+    }
 
     public Vector3 Position
     {
-        get => LocalToWorldMatrix.Translation;
+        get => World.Translation;
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
@@ -120,7 +199,7 @@ public class Transform : Component
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, World);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, Rotation);
     public Vector3 InverseTransformDirection(Vector3 dir) => Vector3.Transform(dir, Quaternion.Inverse(Rotation));
@@ -144,7 +223,7 @@ public class Transform : Component
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else SceneObject.World.AddRoot(SceneObject);
-        Touch();
+        Invalidate(Full);
         OnParentChanged();
 
         if (worldPositionStays)
@@ -237,6 +316,6 @@ public class Transform : Component
         other._localPosition = _localPosition;
         other._localEuler = _localEuler;
         other._localScale = _localScale;
-        other.Touch();
+        other.Invalidate(Full);
     }
 }

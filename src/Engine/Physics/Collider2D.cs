@@ -44,8 +44,35 @@ public abstract class Collider2D : Behaviour
 
     protected internal override void OnDisable() => _scene?.Remove(this);
 
-    /// <summary>The world shape now.</summary>
-    internal abstract void ComputeShape(out Shape shape);
+    // The shape last built, for the world matrix and the parameters it was built from.
+    [NotCloned] Shape _shape;
+    [NotCloned] long _shapeVersion = -1;
+    [NotCloned] Vector4 _shapeKey;
+    [NotCloned] int _shapeFlags;
+
+    /// <summary>The world shape now: built from the world matrix, kept while neither it nor the collider's
+    /// own parameters change.</summary>
+    internal void ComputeShape(out Shape shape)
+    {
+        ref readonly var m = ref Transform.World;
+        long version = Transform._worldVersion;
+        var key = ShapeKey();
+        int flags = ShapeFlags();
+        if (version != _shapeVersion || key != _shapeKey || flags != _shapeFlags)
+        {
+            BuildShape(m, out _shape);
+            _shapeVersion = version;
+            _shapeKey = key;
+            _shapeFlags = flags;
+        }
+        shape = _shape;
+    }
+
+    /// <summary>The collider's own parameters that its shape depends on besides the world matrix.</summary>
+    private protected abstract Vector4 ShapeKey();
+    private protected virtual int ShapeFlags() => 0;
+
+    private protected abstract void BuildShape(in Matrix4x4 m, out Shape shape);
 
     /// <summary>World bounds of the shape now (z of the object).</summary>
     public Bounds Bounds
@@ -72,9 +99,8 @@ public abstract class Collider2D : Behaviour
     }
 
     /// <summary>World centre of Offset and the lengths of the object's x and y axes.</summary>
-    protected void Pose(out Vector2 center, out Vector2 ax, out Vector2 ay, out float sx, out float sy)
+    private protected void Pose(in Matrix4x4 m, out Vector2 center, out Vector2 ax, out Vector2 ay, out float sx, out float sy)
     {
-        var m = Transform.LocalToWorldMatrix;
         center = new Vector2(Offset.X * m.M11 + Offset.Y * m.M21 + m.M41, Offset.X * m.M12 + Offset.Y * m.M22 + m.M42);
         ax = new Vector2(m.M11, m.M12); ay = new Vector2(m.M21, m.M22);
         sx = ax.Length(); sy = ay.Length();
@@ -87,9 +113,10 @@ public sealed class CircleCollider2D : Collider2D
 {
     public float Radius = 0.5f;
 
-    internal override void ComputeShape(out Shape shape)
+    private protected override Vector4 ShapeKey() => new(Offset, Radius, 0);
+
+    private protected override void BuildShape(in Matrix4x4 m, out Shape shape)
     {
-        var m = Transform.LocalToWorldMatrix;
         var c = new Vector2(Offset.X * m.M11 + Offset.Y * m.M21 + m.M41, Offset.X * m.M12 + Offset.Y * m.M22 + m.M42);
         float s2 = MathF.Max(m.M11 * m.M11 + m.M12 * m.M12, m.M21 * m.M21 + m.M22 * m.M22);
         shape = default;
@@ -105,9 +132,12 @@ public sealed class CapsuleCollider2D : Collider2D
     public Vector2 Size = new(0.5f, 1f);
     public CapsuleDirection2D Direction = CapsuleDirection2D.Vertical;
 
-    internal override void ComputeShape(out Shape shape)
+    private protected override Vector4 ShapeKey() => new(Offset, Size.X, Size.Y);
+    private protected override int ShapeFlags() => (int)Direction;
+
+    private protected override void BuildShape(in Matrix4x4 m, out Shape shape)
     {
-        Pose(out var c, out var ax, out var ay, out float sx, out float sy);
+        Pose(m, out var c, out var ax, out var ay, out float sx, out float sy);
         float w = MathF.Abs(Size.X) * sx, h = MathF.Abs(Size.Y) * sy;
         shape = default;
         if (Direction == CapsuleDirection2D.Vertical)
@@ -130,9 +160,11 @@ public sealed class BoxCollider2D : Collider2D
 {
     public Vector2 Size = Vector2.One;
 
-    internal override void ComputeShape(out Shape shape)
+    private protected override Vector4 ShapeKey() => new(Offset, Size.X, Size.Y);
+
+    private protected override void BuildShape(in Matrix4x4 m, out Shape shape)
     {
-        Pose(out var c, out var ax, out var ay, out float sx, out float sy);
+        Pose(m, out var c, out var ax, out var ay, out float sx, out float sy);
         shape = default;
         shape.SetBox(c, ax, ay, new Vector2(MathF.Abs(Size.X) * sx / 2, MathF.Abs(Size.Y) * sy / 2));
     }

@@ -114,16 +114,6 @@ public sealed class RectTransform : Transform
         corners[3] = TransformPoint(new Vector3(r.XMax, r.YMin, 0));
     }
 
-    internal override int LocalStamp
-    {
-        get
-        {
-            int s = base.LocalStamp;
-            if (_parent is RectTransform p) { int ps = p.LocalStamp; if (ps > s) s = ps; }
-            return s;
-        }
-    }
-
     internal override void CopyPoseTo(Transform other)
     {
         base.CopyPoseTo(other);

@@ -58,6 +58,47 @@ public class TriggerTests
         Assert.Equal(new[] { "enter a", "stay a", "stay a", "exit a" }, pb.Events);
     }
 
+    // Shapes are kept between steps while nothing they depend on changes: each change below, with the
+    // collider's object itself left in place, must reach the next step.
+    [Theory]
+    [InlineData("radius")]
+    [InlineData("offset")]
+    [InlineData("size")]
+    [InlineData("direction")]
+    [InlineData("parent moves")]
+    [InlineData("parent turns")]
+    [InlineData("parent scales")]
+    public void ChangesBesidesTheObjectsOwnMoveReachTheNextStep(string change)
+    {
+        var host = new HeadlessHost();
+        var a = Make("circle", "a", Vector2.Zero);
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(2, 0, 0);
+        var b = Make(change is "size" or "direction" ? "capsule" : "circle", "b", new Vector2(2, 0));
+        b.Transform.SetParent(parent.Transform);
+        if (b is CapsuleCollider2D cap0) { cap0.Size = new Vector2(0.2f, 0.2f); cap0.Direction = CapsuleDirection2D.Vertical; }
+        var pa = a.AddComponent<Probe>();
+        host.Step();
+        Assert.Empty(pa.Events);
+        switch (change)
+        {
+            case "radius": ((CircleCollider2D)b).Radius = 1.6f; break;
+            case "offset": b.Offset = new Vector2(-1.5f, 0); break;
+            case "size": ((CapsuleCollider2D)b).Size = new Vector2(3.5f, 0.2f); break;
+            case "direction":
+                var cap = (CapsuleCollider2D)b;
+                cap.Size = new Vector2(0.2f, 3.5f); host.Step(); Assert.Empty(pa.Events);
+                cap.Direction = CapsuleDirection2D.Horizontal; // the long side now lies along x, reaching a
+                cap.Size = new Vector2(3.5f, 0.2f);
+                break;
+            case "parent moves": parent.Transform.Position = new Vector3(0.5f, 0, 0); break;
+            case "parent turns": b.Transform.LocalPosition = new Vector3(0, 1.9f, 0); host.Step(); parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90); break;
+            default: b.Transform.LocalPosition = new Vector3(-0.5f, 0, 0); host.Step(); parent.Transform.LocalScale = new Vector3(3, 1, 1); break;
+        }
+        host.Step();
+        Assert.Equal(new[] { "enter b" }, pa.Events);
+    }
+
     [Theory]
     [InlineData("circle")]
     [InlineData("box")]
