@@ -30,27 +30,42 @@ public static class Program
     }
 
     /// <summary>
-    /// With a development server type on this machine and nothing on its game port, the program brings the
-    /// development server up in-process, so a fresh machine plays the whole game from one command.
+    /// With a development server type whose host is this machine, the program starts its own development
+    /// server in-process on free loopback ports and points the server table at exactly that one: whatever
+    /// else listens on the default ports (another user's server) is never asked. A host other than this
+    /// machine in the settings is used as named.
     /// </summary>
-    static void StartDevServerIfWanted()
+    internal static DevServerHandle? StartDevServerIfWanted()
     {
         var settings = GameSetting.Instance;
-        if (settings == null || settings.m_serverType == GameSetting.ServerType.release) return;
-        HttpManager.s_devCertificatePath = DevServer.DefaultCertificatePath;
-        string host = Consts.s_getStrHost();
-        int port = Consts.s_getPort();
-        if (host != "127.0.0.1" && host != "localhost") return;
-        if (port <= 0 || DevServer.IsPortInUse(port)) return;
-        s_devServer = DevServer.TryStartAsync(new DevServerOptions { GamePort = port }).GetAwaiter().GetResult();
-        if (s_devServer != null) HttpManager.s_devCertificatePath = s_devServer.CertificatePath;
+        if (settings == null || settings.m_serverType == GameSetting.ServerType.release) return null;
+        if (!IsThisMachine(Consts.s_getStrHost())) return null;
+        s_devServer = DevServer.TryStartAsync(new DevServerOptions { GamePort = 0, FilePort = 0, ConfigPort = 0 }).GetAwaiter().GetResult();
+        // Without its own server the game finds nothing to talk to (port 0) and says so: it never falls back to the default ports.
+        var own = s_devServer;
+        Consts.s_allServerTypeInfo[settings.m_serverType] = new Consts.ServerTypeInfo
+        {
+            m_strHost = "127.0.0.1",
+            m_nPort = own?.GamePort ?? 0,
+            m_nConfigPort = own?.ConfigPort ?? 0,
+            m_fileURL = own == null ? "" : "https://127.0.0.1:" + own.FilePort.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/",
+        };
+        HttpManager.s_devCertificatePath = own?.CertificatePath ?? "";
+        return own;
     }
+
+    /// <summary>Whether a host names this machine's loopback (the default development host).</summary>
+    internal static bool IsThisMachine(string host) =>
+        host.Length == 0 || string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)
+        || (System.Net.IPAddress.TryParse(host, out var address) && System.Net.IPAddress.IsLoopback(address));
 
     /// <summary>Stops what Start brought up besides the window (the in-process development server).</summary>
     public static void Stop()
     {
-        if (s_devServer == null) return;
-        s_devServer.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        s_devServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         s_devServer = null;
+        // The table pointed at the stopped server.
+        Consts.s_allServerTypeInfo.Clear();
+        HttpManager.s_devCertificatePath = "";
     }
 }

@@ -56,6 +56,8 @@ public static class Consts
         public string m_fileURL = "";
         public string m_strHost = "";
         public int m_nPort;
+        /// <summary>HTTPS port of the server-configuration record.</summary>
+        public int m_nConfigPort = ConfigPort;
     }
 
     public class _Play
@@ -157,6 +159,7 @@ public static class Consts
     public static string s_getFileUrl() => currentEntry()?.m_fileURL ?? "";
     public static string s_getStrHost() => currentEntry()?.m_strHost ?? "";
     public static int s_getPort() => currentEntry()?.m_nPort ?? 0;
+    public static int s_getConfigPort() => currentEntry()?.m_nConfigPort ?? 0;
 
     /// <summary>Base of the md5 list and bundle downloads of a resource version.</summary>
     public static string s_getResUrl(int nversion) => string.Format("{0}android/{1}/", s_getFileUrl(), nversion);

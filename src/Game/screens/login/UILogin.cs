@@ -32,8 +32,8 @@ public partial class UILogin : UIBase
     public int m_nConfigIdx;
     public bool m_isLogin_googlePlay, m_isLogin_gameCenter;
 
-    /// <summary>Port of the configuration service (the development server picks a free one in tests).</summary>
-    internal static int s_configPort = Consts.ConfigPort;
+    /// <summary>Port of the configuration service for tests; 0: the server table's.</summary>
+    internal static int s_configPort;
     /// <summary>What the no-network box's button does: the program cannot go on without the server.</summary>
     internal static Action s_quit = Tools.EngineExt.ExitApp;
     internal static Action<string> s_openURL = openURL;
@@ -165,7 +165,7 @@ public partial class UILogin : UIBase
     {
         string host = Consts.s_getStrHost();
         string app = (GameSetting.Instance?.m_APP ?? GameSetting.APP.r1).ToString();
-        string port = s_configPort.ToString(CultureInfo.InvariantCulture);
+        string port = (s_configPort > 0 ? s_configPort : Consts.s_getConfigPort()).ToString(CultureInfo.InvariantCulture);
         return host.StartsWith("http", StringComparison.Ordinal)
             ? string.Format(CultureInfo.InvariantCulture, "{0}:{1}/gm?bigJson&{2}", host, port, app)
             : string.Format(CultureInfo.InvariantCulture, "https://{0}:{1}/gm?bigJson&{2}", host, port, app);

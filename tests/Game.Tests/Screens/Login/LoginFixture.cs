@@ -70,7 +70,7 @@ public abstract class LoginFixture : IDisposable
         Consts.s_allServerTypeInfo.Clear();
         Consts.m_bigJson = new Consts.BigJson();
         HttpManager.s_devCertificatePath = "";
-        UILogin.s_configPort = Consts.ConfigPort;
+        UILogin.s_configPort = 0;
         UILogin.s_quit = global::Tools.EngineExt.ExitApp;
         MsgManager.s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
         _temp.Dispose();

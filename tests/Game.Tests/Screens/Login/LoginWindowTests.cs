@@ -37,7 +37,7 @@ public class LoginWindowTests
         finally
         {
             LoginScreenOff.Off();
-            UILogin.s_configPort = Consts.ConfigPort;
+            UILogin.s_configPort = 0;
             UILogin.s_quit = global::Tools.EngineExt.ExitApp;
         }
     }
