@@ -5,6 +5,14 @@ namespace Nebrix.PatternEditor;
 /// <summary>The parts both editor screens are built from.</summary>
 public static class EditorScreenTemplates
 {
+    // The in-level display keeps its row (counters and the pause button, the way out) from y 462 to 538: the
+    // file strip sits above it and a second row of tools below it, so neither covers it.
+    public const float StripY = 600, StripHeight = 120, ToolRowY = 415, ToolRowHeight = 84;
+
+    /// <summary>The strip across the top of the canvas that holds the file panel, "area".</summary>
+    public static RectTransform Strip(Transform root) =>
+        UIKit.Panel(root, "area", new Vector2(730, StripHeight), new Vector2(0, StripY)).RectTransform!;
+
     /// <summary>
     /// The file panel under area, its row centred at y: "filename" with the input "InputField" and the name
     /// "name", "s_none" with "btnCreate" and "btnLoad", "s_edit" with "btnSave" and "btnClose".

@@ -22,4 +22,15 @@ public static class EditorWindows
         UIManager.Instance.ShowUI(screen, null, null);
         return window;
     }
+
+    /// <summary>
+    /// Hides an editor's screen when its window goes (the room is left for the lobby), so the panel does not stay
+    /// over the next place's screens.
+    /// </summary>
+    public static void s_windowGone(UI screen)
+    {
+        if (!Singleton<UIManager>.HasInstance) return;
+        var ui = UIManager.Instance;
+        if (ui.IsVisible(screen)) ui.HideUI(screen, null);
+    }
 }

@@ -151,6 +151,8 @@ public class MazeWindow : Behaviour
         for (int i = m_trCreating.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(m_trCreating.GetChild(i).SceneObject);
     }
 
+    protected override void OnDestroy() => EditorWindows.s_windowGone(UI.UIMazeWindow);
+
     /// <summary>Forgets the last window; tests only.</summary>
     internal static void ResetForTests() => s_instance = null;
 }

@@ -148,7 +148,8 @@ public class NodeMaze : NodeBase
     protected override void Update()
     {
         if (m_trCreating == null || m_trCreating.ChildCount == 0) return;
-        if (Input.PointerDown) select(Input.PointerPosition);
+        // A press that lands on the screens (the file panel, the in-level display) is theirs, not the grid's.
+        if (Input.PointerDown && !(EventSystem.Current?.IsPointerOverGameObject() ?? false)) select(Input.PointerPosition);
         if (m_selectedIdx < 0 || !m_dictCellInfo.TryGetValue(m_selectedIdx, out var cell)) return;
         if (Input.GetKeyDown(Key.Insert))
         {

@@ -113,6 +113,8 @@ public class PointImageWindow : Behaviour
         bullet.EulerAngles = new Vector3(0, 0, angle);
     }
 
+    protected override void OnDestroy() => EditorWindows.s_windowGone(UI.UIPointImageWindow);
+
     /// <summary>Forgets the last window; tests only.</summary>
     internal static void ResetForTests() => s_instance = null;
 }

@@ -9,7 +9,7 @@ public partial class UIMazeWindow
     static SceneObject BuildTemplate(Transform parent)
     {
         var root = ScreenTemplates.Root(parent, "UIMazeWindow");
-        var area = UIKit.Panel(root, "area", new Vector2(730, 120), new Vector2(0, 600)).RectTransform!;
+        var area = EditorScreenTemplates.Strip(root);
         EditorScreenTemplates.FilePanel(area, 0);
         ScreenTemplates.AddShowHide(root.SceneObject);
         root.SceneObject.AddComponent<UIMazeWindow>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nebrix.Engine;
 
 namespace Game.Tests.Editor;
 
@@ -45,5 +46,35 @@ public sealed class EditorModeTests : EditorFixture
         var rect = NebrixCoord.GetWorldRect();
         Assert.Equal(new Vector3(rect.X, rect.Y, 0), node.Find("gizmo/lb")!.Position);
         Assert.Equal(rect.X + rect.Width, node.Find("gizmo/rb")!.Position.X, 3);
+    }
+
+    /// <summary>
+    /// The in-level display's pause button is the editor's only way out: a press on it reaches it past the
+    /// editor's panel, and quitting there returns to the lobby with the editor's panel gone.
+    /// </summary>
+    [Theory]
+    [InlineData(EditWindow.mazeWindow, UI.UIMazeWindow)]
+    [InlineData(EditWindow.pointImageWindow, UI.UIPointImageWindow)]
+    public void The_way_out_is_reachable_and_leaving_takes_the_editors_panel_along(EditWindow mode, UI screen)
+    {
+        Assert.True(GameConfig.Manager.Instance.LoadAll());
+        GameSetting.Instance = new GameSetting { m_editorWindow = mode };
+        Helper.JumpToNebrix(1, NebrixLogic.mode.normal, null);
+        Host.Run(1.5f);
+        Assert.True(Mgr.IsVisible(screen));
+        var close = Mgr.GetUI(UI.UINebrix)!.Transform.Find("btnClose")!;
+        var hits = new List<RaycastResult>();
+        UIRaycaster.RaycastAll(Host.World, ScreenPoint(close), hits);
+        Assert.NotEmpty(hits);
+        Assert.Same(close.SceneObject, ExecuteEvents.GetEventHandler<IPointerClickHandler>(hits[0].SceneObject));
+
+        Host.Click(ScreenPoint(close));
+        Host.Run(0.6f);
+        Assert.True(Mgr.IsVisible(UI.DlgCommon));
+        Host.Click(ScreenPoint(Mgr.GetUI(UI.DlgCommon)!.Transform.Find("area/two/btnRight")!));
+        Host.Run(2f);
+        Assert.True(Mgr.IsVisible(UI.UIMain));
+        Assert.False(Mgr.IsVisible(UI.UINebrix));
+        Assert.False(Mgr.IsVisible(screen));
     }
 }

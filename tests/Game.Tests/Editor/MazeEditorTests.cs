@@ -88,6 +88,21 @@ public sealed class MazeEditorTests : EditorFixture
         Assert.True(cell.m_tr.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("area")]
+    [InlineData("area/s_edit/btnSave")]
+    [InlineData("area/filename/name")]
+    public void A_press_on_the_file_panel_picks_no_cell(string node)
+    {
+        var layout = CreateLayout(5.6f);
+        var screen = (EditorScreen)Mgr.GetUI(UI.UIMazeWindow)!;
+        Host.Run(0.6f);
+        Host.Click(ScreenPoint(screen.Transform.Find(node)!));
+        Assert.Equal(-1, layout.m_selectedIdx);
+        Host.Click(GameScreenPoint(layout.m_dictCellInfo[100].m_centerPos));
+        Assert.Equal(100, layout.m_selectedIdx);
+    }
+
     [Fact]
     public void Keys_do_nothing_before_a_cell_is_picked()
     {
