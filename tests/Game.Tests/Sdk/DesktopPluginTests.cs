@@ -7,10 +7,19 @@ namespace Game.Tests.Sdk;
 public sealed class DesktopPluginTests : IDisposable
 {
     readonly TempDir _dir = new();
+    readonly GameSetting? _keptSetting = GameSetting.Instance;
 
-    public DesktopPluginTests() => AppPaths.OverrideWritableFolder(_dir.Path);
+    public DesktopPluginTests()
+    {
+        AppPaths.OverrideWritableFolder(_dir.Path);
+        GameSetting.Instance = new GameSetting { m_platForm = GameSetting.Platform.googlePlay };
+    }
 
-    public void Dispose() => _dir.Dispose();
+    public void Dispose()
+    {
+        GameSetting.Instance = _keptSetting;
+        _dir.Dispose();
+    }
 
     [Theory]
     [InlineData("zh-CN", "zh", "CN")]
@@ -37,6 +46,18 @@ public sealed class DesktopPluginTests : IDisposable
         using var log = Log.Capture();
         Assert.Equal("", plugin.Call("OpenStore", "x"));
         Assert.True(log.Contains(LogLevel.Warning, "desktop plug-in has no method OpenStore"));
+    }
+
+    [Theory]
+    [InlineData(GameSetting.Platform.googlePlay, "true")]
+    [InlineData(GameSetting.Platform.ios, "true")]
+    [InlineData(GameSetting.Platform.itch, "false")]
+    public void The_itch_build_has_no_videos_anywhere_as_its_death_dialog_says(GameSetting.Platform platform, string loaded)
+    {
+        GameSetting.Instance!.m_platForm = platform;
+        var plugin = new DesktopPlugin();
+        plugin.Call("ADMOB_init", "app;unit");
+        Assert.Equal(loaded, plugin.Call("ADMOB_isLoaded", ""));
     }
 
     [Fact]

@@ -70,7 +70,11 @@ public sealed class DesktopPlugin : IPlatformPlugin
         }
     }
 
-    bool isLoaded() => m_adReady && m_adOutcome != AdOutcome.NotLoaded;
+    bool isLoaded() => m_adReady && m_adOutcome != AdOutcome.NotLoaded && buildHasVideos();
+
+    // An itch build has no video service (its death dialog sends the player to the store for one), so the
+    // stand-in has none there either: every place that offers a video answers alike.
+    static bool buildHasVideos() => GameSetting.Instance?.m_platForm != GameSetting.Platform.itch;
 
     CultureInfo culture()
     {
