@@ -103,7 +103,9 @@ internal sealed partial class GameWorld
         o.Body.redPoint = redPoint(p);
         if (coins > 0) o.Body.fortune = fortune(p);
         if (gotItems) o.Body.item = items(p);
-        noticeFortune(client, p, coins, "email", o);
+        // The client's toast names the card game for the reason "email" (coins won there and sent by mail);
+        // these mails are not winnings, so no reason word: the coins arrive with the mail's own coin burst.
+        noticeFortune(client, p, coins, "", o);
     }
 
     void modifyMail(PlayerRecord p, ModifyEmail? req, Outcome o)

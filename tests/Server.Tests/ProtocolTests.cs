@@ -215,8 +215,9 @@ public class ProtocolTests
         Assert.Equal(coins + 1000, open.allMsg.fortune!.nCoin);
         Assert.Equal(plays + 1, open.allMsg.item!.allItem.Single(i => i.strID == "item_nebrixAreana").count);
         Assert.Equal(0, open.allMsg.redPoint!.email);
+        // The coins are told without the card game's reason word, so no toast names it as their origin.
         var toast = await c.NotifyAsync(IDMsg.ntfFortune);
-        Assert.Equal("email", toast!.allMsg.fortune!.strReason);
+        Assert.Equal((1000, ""), (toast!.allMsg.fortune!.nCoinChange, toast.allMsg.fortune.strReason));
 
         var again = await c.RequestAsync(IDMsg.getOneEmail, new AllMsgC2S { getOneEmail = new GetOneEmail { id = welcome.id } });
         Assert.Null(again.allMsg.fortune);

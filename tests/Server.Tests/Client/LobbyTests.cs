@@ -69,8 +69,8 @@ public sealed class LobbyTests : ClientFixture
         Assert.Equal(0, global::Nebrix.Network.DataRedpoint.Instance.Get().email);
         Assert.Equal(coins + House.WelcomeMailCoins, Fortune.nCoin);
         Assert.Equal(plays + House.WelcomeMailArenaPlays, ItemCount(House.ItemArena));
-        Until(() => Toasts.Count == 1, "mail coins toast");
-        Assert.Contains(global::Tools.Format.FormatNumber1(House.WelcomeMailCoins), Toasts[0]);
+        // The coins come without a reason word, so no toast calls them card-game winnings.
+        Assert.Empty(Toasts);
 
         // Read again, the mail gives nothing; the list asked afterwards comes after anything the read sent.
         Ok(IDMsg.getOneEmail, cb => Msg.SendGetOneEmail(new GetOneEmail { id = mail.id }, cb));
@@ -78,7 +78,7 @@ public sealed class LobbyTests : ClientFixture
         Assert.True(Assert.Single(global::Nebrix.Network.DataAllEmail.Instance.Get()).isReaded);
         Assert.Equal(coins + House.WelcomeMailCoins, Fortune.nCoin);
         Assert.Equal(plays + House.WelcomeMailArenaPlays, ItemCount(House.ItemArena));
-        Assert.Single(Toasts);
+        Assert.Empty(Toasts);
     }
 
     [Fact]
