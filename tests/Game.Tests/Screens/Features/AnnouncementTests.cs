@@ -67,6 +67,18 @@ public sealed class AnnouncementTests : FeatureFixture
     }
 
     [Fact]
+    public void An_announcement_without_a_picture_asks_for_none_and_logs_nothing_wrong()
+    {
+        using var log = Log.Capture();
+        var none = A("p", ("txt1", "head"));
+        none.picURL = "";
+        var ui = Show(none);
+        Assert.Equal("top txt11 btn1", Layout(ui));
+        Assert.False(log.Contains("bad url"));
+        Assert.Equal("", Blocks(ui)[0].Find("image")!.SceneObject.GetComponent<DownloadImageHelper>()!.m_url);
+    }
+
+    [Fact]
     public void Marking_read_saves_the_id_in_any_case_raises_the_event_once_and_disables_the_button()
     {
         var ui = Show(A("News1", ("txt1", "n")));

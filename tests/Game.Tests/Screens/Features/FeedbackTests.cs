@@ -154,11 +154,14 @@ public sealed class FeedbackTests : FeatureFixture
     [Fact]
     public void The_form_is_kept_on_hide_with_its_text_and_types_its_tip_on_every_show()
     {
+        using var log = Log.Capture();
         var ui = Show();
         Assert.Equal(Lan("ui_email_main"), Text(ui.m_trArea!, "content/leftText"));
         Assert.Equal(Lan("ui_send"), Text(ui.m_trArea!, "btnSend/p/text"));
         Host.Run(4f);
         Assert.Equal(Lan("tips_feedback_desc"), Text(ui.m_trArea!, "tips/txt2/text"));
+        // The typing sound is the throttled group, not a sound of its own: nothing is missed per letter.
+        Assert.False(log.Contains("cant find"));
         Input(ui).Text = "draft";
         ui.Close();
         Assert.True(GameFramesUntil(() => !UIManager.Instance.IsVisible(UI.UIFeedback)));

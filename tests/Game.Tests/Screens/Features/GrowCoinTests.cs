@@ -128,6 +128,7 @@ public sealed class GrowCoinTests : FeatureFixture
     [Fact]
     public void The_tip_types_both_lines_and_the_help_dialog_shows_them_in_full()
     {
+        using var log = Log.Capture();
         var ui = Show(2 * Period, 3);
         string line2 = Lan("tips_help_idleCoin2").Replace("<1>", global::Tools.Format.FormatTime1(Period)).Replace("<2>", "600").Replace("<3>", "1.50K");
         Assert.Equal(line2, UIGrowCoin.tipText2());
@@ -136,6 +137,7 @@ public sealed class GrowCoinTests : FeatureFixture
         Assert.True(partial.Length < global::Tools.Format.RemoveAllTxtFormat(Lan("tips_help_idleCoin1")).Length);
         Host.Run(6f);
         Assert.Equal((Lan("tips_help_idleCoin1"), line2), (Text(ui.m_trArea!, "tips/txt1/text"), Text(ui.m_trArea!, "tips/txt2/text")));
+        Assert.False(log.Contains("cant find"));
 
         var help = ShowAndSettle<DlgHelpIdleCoin>(UI.DlgHelpIdleCoin);
         Assert.Equal((Lan("ui_help"), Lan("tips_help_idleCoin1"), line2),

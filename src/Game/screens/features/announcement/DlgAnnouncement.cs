@@ -97,7 +97,8 @@ public partial class DlgAnnouncement : UIBase
 
     void initItem_top(Transform node, msg.OneAnnouncement a)
     {
-        FeatureFx.Find<DownloadImageHelper>(node, "image")?.DownloadImage(a.picURL);
+        // An announcement without a picture names none: nothing to fetch, nothing wrong to log.
+        if (!string.IsNullOrEmpty(a.picURL)) FeatureFx.Find<DownloadImageHelper>(node, "image")?.DownloadImage(a.picURL);
         FeatureFx.SetText(node, "kind", LanLogic.Instance.Get("ui_announcement_" + a.kind));
     }
 

@@ -105,7 +105,7 @@ public partial class UIFeedback : UIBase
         float d = TIME / Math.Max(1, anim.Length);
         for (int i = 1; i <= anim.Length; i++)
         {
-            AudioManager.Instance?.PlaySound(AudioName.wrapped_text_print, 100);
+            AudioManager.Instance?.PlayWrapped(AudioName.wrapped_text_print);
             target.text = anim.Substring(0, i);
             yield return new WaitForSeconds(Rand.Range(0.5f * d, 1.5f * d));
         }

@@ -201,7 +201,7 @@ public partial class UIGrowCoin : UIBase
             for (int i = 1; i <= anim.Length; i++)
             {
                 target.text = anim.Substring(0, i);
-                AudioManager.Instance?.PlaySound(AudioName.wrapped_text_print, 100);
+                AudioManager.Instance?.PlayWrapped(AudioName.wrapped_text_print);
                 yield return new WaitForSeconds(Rand.Range(0.5f * d, 1.5f * d));
             }
             target.text = full;
