@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using msg;
-using Nebrix.Engine;
 using Nebrix.Server.Http;
 using Nebrix.Server.Rules;
 using Nebrix.Server.Store;

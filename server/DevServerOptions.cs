@@ -1,4 +1,3 @@
-using Nebrix.Engine;
 
 namespace Nebrix.Server;
 
@@ -51,5 +50,5 @@ public sealed class DevServerOptions
 
     internal string ResolveDataFolder() => Path.GetFullPath(DataFolder ?? DevServer.DefaultDataFolder);
     internal string ResolveFileRoot(string dataFolder) => Path.GetFullPath(FileRoot ?? Path.Combine(dataFolder, "files"));
-    internal string ResolveResources() => Path.GetFullPath(ResourcesFolder ?? Resources.Root);
+    internal string ResolveResources() => Path.GetFullPath(ResourcesFolder ?? AppPaths.ResourcesFolder);
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Nebrix.Engine;
 
 namespace Nebrix.Server;
 

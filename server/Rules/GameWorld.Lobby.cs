@@ -1,5 +1,4 @@
 using msg;
-using Nebrix.Engine;
 using Nebrix.Server.Store;
 
 namespace Nebrix.Server.Rules;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using msg;
-using Nebrix.Engine;
 using Nebrix.Server.Store;
 
 namespace Nebrix.Server.Rules;

@@ -1,5 +1,4 @@
 using GameConfig;
-using Nebrix.Engine;
 
 namespace Nebrix.Server.Rules;
 

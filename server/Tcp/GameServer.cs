@@ -3,7 +3,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using msg;
-using Nebrix.Engine;
 using Nebrix.Server.Rules;
 using Net;
 

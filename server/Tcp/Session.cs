@@ -1,7 +1,6 @@
 using System.Net.Sockets;
 using System.Threading.Channels;
 using msg;
-using Nebrix.Engine;
 using Nebrix.Server.Rules;
 using Net;
 

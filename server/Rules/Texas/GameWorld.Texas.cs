@@ -1,5 +1,4 @@
 using msg;
-using Nebrix.Engine;
 using Nebrix.Server.Rules.Texas;
 using Nebrix.Server.Store;
 

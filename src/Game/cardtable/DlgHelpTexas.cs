@@ -113,7 +113,7 @@ public partial class DlgHelpTexas : UIBase
     static void setScrollView_2(Transform row, config c)
     {
         for (int k = 0; k < 5 && k < c.m_allCard.Count; k++)
-            Helper_texas.SetCard(row.Find("card" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)), c.m_allCard[k]);
+            CardFace.SetCard(row.Find("card" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)), c.m_allCard[k]);
     }
 
     [Template("ui/DlgHelpTexas")]

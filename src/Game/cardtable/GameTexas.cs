@@ -283,13 +283,13 @@ public partial class GameTexas : Behaviour
                 setAllChildren(holder.Find("txt"), false);
                 if (pc.PID == self && pc.cInfo.Count >= 2)
                 {
-                    Helper_texas.SetCard(holder.Find("card1"), pc.cInfo[0]);
-                    Helper_texas.SetCard(holder.Find("card2"), pc.cInfo[1]);
+                    CardFace.SetCard(holder.Find("card1"), pc.cInfo[0]);
+                    CardFace.SetCard(holder.Find("card2"), pc.cInfo[1]);
                 }
                 else
                 {
-                    Helper_texas.SetCardBack(holder.Find("card1"));
-                    Helper_texas.SetCardBack(holder.Find("card2"));
+                    CardFace.SetCardBack(holder.Find("card1"));
+                    CardFace.SetCardBack(holder.Find("card2"));
                 }
             }
         }
@@ -320,7 +320,7 @@ public partial class GameTexas : Behaviour
     {
         var node = m_trDistCards?.Find("card" + (i + 1).ToString(CultureInfo.InvariantCulture));
         if (node == null || card == null) return;
-        Helper_texas.SetCard(node, card);
+        CardFace.SetCard(node, card);
         var home = m_distCardInfo.m_initPos[i];
         Tween.Kill(node);
         node.LocalPosition = home + new Vector3(0, raise, 0);
@@ -379,8 +379,8 @@ public partial class GameTexas : Behaviour
         var holder = holderOf(pid);
         if (info?.m_allCard == null || info.m_allCard.Count < 2 || holder == null) return;
         holder.SceneObject.SetActive(true);
-        Helper_texas.SetCard(holder.Find("card1"), info.m_allCard[0]);
-        Helper_texas.SetCard(holder.Find("card2"), info.m_allCard[1]);
+        CardFace.SetCard(holder.Find("card1"), info.m_allCard[0]);
+        CardFace.SetCard(holder.Find("card2"), info.m_allCard[1]);
         showTypeLabel(holder, Helper_texas.CalcCardType(info.m_allCard.Concat(logic.m_allDistCards).ToList()));
     }
 

@@ -5,9 +5,9 @@ namespace Nebrix.Shell;
 /// <summary>Card drawing for the table and the hand-ranking help, and the bull scorer.</summary>
 public static partial class Helper
 {
-    public static void SetCard(Transform? tr, int nType, int num) => Helper_texas.SetCard(tr, nType, num);
+    public static void SetCard(Transform? tr, int nType, int num) => CardFace.SetCard(tr, nType, num);
 
-    public static void SetCardBack(Transform? tr) => Helper_texas.SetCardBack(tr);
+    public static void SetCardBack(Transform? tr) => CardFace.SetCardBack(tr);
 
     public static int CalcNiu(List<CardInfo>? allcard, List<CardInfo> card1, List<CardInfo> card2) => Helper_texas.CalcNiu(allcard, card1, card2);
 }

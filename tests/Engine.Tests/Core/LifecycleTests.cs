@@ -193,7 +193,7 @@ public class LifecycleTests
         new SceneObject("bad").AddComponent<Thrower>();
         var ok = new SceneObject("ok").AddComponent<Recorder>();
         ok.Tag = "ok";
-        using var cap = Nebrix.Engine.Log.Capture();
+        using var cap = Nebrix.Base.Log.Capture();
         host.Frame();
         Assert.Contains("ok.Update", Calls);
         Assert.True(cap.Contains(LogLevel.Error, "Update failed on bad"));

@@ -181,23 +181,23 @@ public class PrefsFacadeTests
         try
         {
             AppPaths.OverrideWritableFolder(a);
-            Nebrix.Engine.Prefs.SetInt("n", 1);
-            Assert.True(Nebrix.Engine.Prefs.Save());
+            Nebrix.Base.Prefs.SetInt("n", 1);
+            Assert.True(Nebrix.Base.Prefs.Save());
             Assert.True(File.Exists(Path.Combine(a, "prefs.json")));
 
             AppPaths.OverrideWritableFolder(b);
-            Assert.False(Nebrix.Engine.Prefs.HasKey("n"));
-            Nebrix.Engine.Prefs.SetInt("n", 2);
+            Assert.False(Nebrix.Base.Prefs.HasKey("n"));
+            Nebrix.Base.Prefs.SetInt("n", 2);
 
             // Unsaved changes are written when the folder is switched away.
             AppPaths.OverrideWritableFolder(a);
-            Assert.Equal(1, Nebrix.Engine.Prefs.GetInt("n"));
+            Assert.Equal(1, Nebrix.Base.Prefs.GetInt("n"));
             Assert.Equal(2, new PrefStore(Path.Combine(b, "prefs.json")).GetInt("n"));
         }
         finally
         {
             // The writable folder stays on a, a temporary folder, for whatever runs next.
-            Nebrix.Engine.Prefs.ResetForTests();
+            Nebrix.Base.Prefs.ResetForTests();
             try { Directory.Delete(b, true); } catch (IOException) { }
         }
     }

@@ -30,7 +30,7 @@ public abstract class AppFixture : IDisposable
         Singleton<TweenManager>.ResetForTests();
         Singleton<global::Net.Manager>.ResetForTests();
         Singleton<LanLogic>.ResetForTests();
-        Singleton<global::GameConfig.Manager>.ResetForTests();
+        global::GameConfig.Manager.ResetForTests();
         Singleton<SaveDataManager>.ResetForTests();
         // Game state singletons: a bound account left by one test would change the store keys of the next.
         Singleton<PlayerLogic>.ResetForTests();

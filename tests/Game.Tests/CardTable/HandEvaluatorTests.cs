@@ -113,8 +113,8 @@ public sealed class HandEvaluatorTests
     [InlineData(7, 5, "", "")]
     public void Card_faces_name_the_suit_and_number_pictures(int suit, int num, string kind, string number)
     {
-        Assert.Equal(kind, Helper_texas.SuitImage(suit));
-        Assert.Equal(number, Helper_texas.NumImage(suit, num));
+        Assert.Equal(kind, CardFace.SuitImage(suit));
+        Assert.Equal(number, CardFace.NumImage(suit, num));
     }
 
     [Theory]

@@ -45,7 +45,7 @@ public abstract class ShooterFixture : IDisposable
         Singleton<global::Net.Manager>.ResetForTests();
         EventManager.Instance = null;
         Singleton<NebrixLogic>.ResetForTests();
-        Singleton<GameConfig.Manager>.ResetForTests();
+        GameConfig.Manager.ResetForTests();
         Singleton<SaveDataManager>.ResetForTests();
         Singleton<LanLogic>.ResetForTests();
         GameNebrix.ResetForTests();

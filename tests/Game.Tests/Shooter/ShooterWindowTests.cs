@@ -19,7 +19,7 @@ public class ShooterWindowTests
             Singleton<NebrixManager>.ResetForTests();
             Singleton<UIManager>.ResetForTests();
             Singleton<SaveDataManager>.ResetForTests();
-            Singleton<GameConfig.Manager>.ResetForTests();
+            GameConfig.Manager.ResetForTests();
             global::Nebrix.Shell.APP.ResetForTests();
             Assert.True(GameConfig.Manager.Instance.LoadAll());
             SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(temp, "prefs.json"));

@@ -127,7 +127,7 @@ public abstract class ClientFixture : IDisposable
         Singleton<global::Nebrix.Content.AssetManager>.ResetForTests();
         Singleton<global::Nebrix.Shooter.NebrixManager>.ResetForTests();
         Singleton<global::Nebrix.Core.TweenManager>.ResetForTests();
-        Singleton<global::GameConfig.Manager>.ResetForTests();
+        global::GameConfig.Manager.ResetForTests();
         global::Nebrix.Core.EventManager.Instance = null;
         Singleton<global::Net.Manager>.ResetForTests();
         Singleton<global::Nebrix.Gui.DlgCommonHelper>.ResetForTests();

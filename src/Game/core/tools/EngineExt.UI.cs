@@ -61,7 +61,7 @@ public static partial class EngineExt
     {
         if (scroll.Vertical) _setChildToCenter_v(item, scroll, tweenTime, cb);
         else if (scroll.Horizontal) _setChildToCenter_h(item, scroll, tweenTime, cb);
-        else Nebrix.Engine.Log.Error("not supported");
+        else Nebrix.Base.Log.Error("not supported");
     }
 
     static RectTransform? ViewportOf(ScrollRect scroll) => scroll.Viewport ?? scroll.SceneObject.RectTransform;
@@ -72,7 +72,7 @@ public static partial class EngineExt
         var content = scroll.Content;
         if (viewport == null || content == null)
         {
-            Nebrix.Engine.Log.Error("scroll without viewport or content " + GetPath(scroll.SceneObject));
+            Nebrix.Base.Log.Error("scroll without viewport or content " + GetPath(scroll.SceneObject));
             return;
         }
         float s = SumToContent(item, content, true);
@@ -95,7 +95,7 @@ public static partial class EngineExt
         var content = scroll.Content;
         if (viewport == null || content == null)
         {
-            Nebrix.Engine.Log.Error("scroll without viewport or content " + GetPath(scroll.SceneObject));
+            Nebrix.Base.Log.Error("scroll without viewport or content " + GetPath(scroll.SceneObject));
             return;
         }
         float s = SumToContent(item, content, false);
@@ -163,7 +163,7 @@ public static partial class EngineExt
     public static Bounds GetBounds(SceneObject obj, bool includeInactive)
     {
         var renderers = obj.GetComponentsInChildren<Renderer>(includeInactive);
-        if (renderers.Count == 0) Nebrix.Engine.Log.Error("GetBounds no renderer " + GetPath(obj));
+        if (renderers.Count == 0) Nebrix.Base.Log.Error("GetBounds no renderer " + GetPath(obj));
         var box = new Bounds(Vector3.Zero, Vector3.Zero);
         foreach (var r in renderers)
         {

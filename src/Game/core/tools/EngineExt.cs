@@ -27,9 +27,9 @@ public static partial class EngineExt
         return sb.ToString();
     }
 
-    public static void Log(params object?[]? values) => Nebrix.Engine.Log.Info(GenString(values));
-    public static void LogWarning(params object?[]? values) => Nebrix.Engine.Log.Warning(GenString(values));
-    public static void LogError(params object?[]? values) => Nebrix.Engine.Log.Error(GenString(values));
+    public static void Log(params object?[]? values) => Nebrix.Base.Log.Info(GenString(values));
+    public static void LogWarning(params object?[]? values) => Nebrix.Base.Log.Warning(GenString(values));
+    public static void LogError(params object?[]? values) => Nebrix.Base.Log.Error(GenString(values));
 
     // ---------- scene nodes ----------
 
@@ -130,7 +130,7 @@ public static partial class EngineExt
     {
         if (template == null || template.SceneObject.IsDestroyed)
         {
-            Nebrix.Engine.Log.Error("CreateFromCache no template");
+            Nebrix.Base.Log.Error("CreateFromCache no template");
             return null;
         }
         template.SceneObject.SetActive(false);
@@ -162,14 +162,14 @@ public static partial class EngineExt
     {
         if (list.ChildCount < templateCount)
         {
-            Nebrix.Engine.Log.Error("bad count " + GetPath(list));
+            Nebrix.Base.Log.Error("bad count " + GetPath(list));
             return null;
         }
         foreach (int index in indices)
         {
             if (index < 0 || index >= templateCount)
             {
-                Nebrix.Engine.Log.Error("bad index " + index);
+                Nebrix.Base.Log.Error("bad index " + index);
                 return null;
             }
         }
@@ -252,14 +252,14 @@ public static partial class EngineExt
     static Camera? UICamera(string what)
     {
         var cam = AppRoot.Current?.m_uiCamera;
-        if (cam == null) Nebrix.Engine.Log.Error("no ui camera " + what);
+        if (cam == null) Nebrix.Base.Log.Error("no ui camera " + what);
         return cam;
     }
 
     static Camera? GameCamera(string what)
     {
         var cam = AppRoot.Current?.m_gameCamera;
-        if (cam == null) Nebrix.Engine.Log.Error("no game camera " + what);
+        if (cam == null) Nebrix.Base.Log.Error("no game camera " + what);
         return cam;
     }
 
@@ -357,7 +357,7 @@ public static partial class EngineExt
             if (parent == content) return s;
             t = parent;
         }
-        Nebrix.Engine.Log.Error("thetr is not the child of thescroll");
+        Nebrix.Base.Log.Error("thetr is not the child of thescroll");
         return s;
     }
 

@@ -53,7 +53,7 @@ public static class Time
     {
         if (s_unixtimer_diff == s_magic_num)
         {
-            Nebrix.Engine.Log.Error("call SetUnixTimer_server first");
+            Nebrix.Base.Log.Error("call SetUnixTimer_server first");
             return t;
         }
         return t + s_unixtimer_diff;
@@ -63,7 +63,7 @@ public static class Time
     {
         if (s_unixtimer_diff == s_magic_num)
         {
-            Nebrix.Engine.Log.Error("call SetUnixTimer_server first");
+            Nebrix.Base.Log.Error("call SetUnixTimer_server first");
             return t;
         }
         return t - s_unixtimer_diff;

@@ -25,7 +25,7 @@ public class Polynomial3
         if (!Matrix4x4.Invert(m, out var inv))
         {
             // Two fitting points share an x: no cubic goes through them; a flat piece keeps the lookup sane.
-            Nebrix.Engine.Log.Error("Polynomial3 points share an x");
+            Nebrix.Base.Log.Error("Polynomial3 points share an x");
             a = b = c = 0; d = (pt1.Y + pt2.Y + pt3.Y + pt4.Y) / 4;
         }
         else
@@ -39,7 +39,7 @@ public class Polynomial3
         m_len = _integration(m_pt_e.X) - _integration(m_pt_b.X);
         if (LOGOWords.DEBUG)
             foreach (var p in pts)
-                if (MathF.Abs(_calcY(p.X) - p.Y) > 0.01f) Nebrix.Engine.Log.Error("calc wrong");
+                if (MathF.Abs(_calcY(p.X) - p.Y) > 0.01f) Nebrix.Base.Log.Error("calc wrong");
     }
 
     static void set(ref Matrix4x4 m, int row, float v0, float v1, float v2, float v3)

@@ -70,7 +70,7 @@ public abstract class MsgFixture : IDisposable
         Singleton<AssetManager>.ResetForTests();
         Singleton<NebrixManager>.ResetForTests();
         Singleton<TweenManager>.ResetForTests();
-        Singleton<global::GameConfig.Manager>.ResetForTests();
+        global::GameConfig.Manager.ResetForTests();
         EventManager.Instance = null;
         Singleton<global::Net.Manager>.ResetForTests();
         Singleton<DlgCommonHelper>.ResetForTests();

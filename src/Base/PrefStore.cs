@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Nebrix.Engine;
+namespace Nebrix.Base;
 
 /// <summary>
 /// Typed int/float/string values by text key, kept in one JSON file. Changes stay in memory until

@@ -1,4 +1,4 @@
-namespace Nebrix.Engine;
+namespace Nebrix.Base;
 
 /// <summary>
 /// The one check for relative paths that come from outside (server lists, downloads, cached images,

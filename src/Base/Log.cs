@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Nebrix.Engine;
+namespace Nebrix.Base;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -88,7 +88,7 @@ public class GameSetting
     {
         if (s_instance == null)
         {
-            s_instance = s_parse(Resources.LoadText(AssetPath));
+            s_instance = s_parse(GameConfig.ConfigText.BuiltIn(AssetPath));
             Log.Info("using GameSetting " + AssetPath);
         }
         if (s_instance == null)
@@ -103,7 +103,7 @@ public class GameSetting
     {
         if (useOrigin)
         {
-            s_instance = s_parse(Resources.LoadText(AssetPath));
+            s_instance = s_parse(GameConfig.ConfigText.BuiltIn(AssetPath));
             Log.Info("using GameSetting " + AssetPath);
         }
         if (s_instance == null) Log.Error("s_load is null " + (useOrigin ? "True" : "False"));

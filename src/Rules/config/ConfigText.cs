@@ -10,8 +10,14 @@ public static class ConfigText
     /// <summary>Text of a configuration path, or null when there is none.</summary>
     public static Func<string, string?> Source { get; set; } = BuiltIn;
 
-    /// <summary>The built-in text of a path (assets/Resources), or null.</summary>
-    public static string? BuiltIn(string path) => Resources.LoadText(path);
+    /// <summary>
+    /// Reader of the built-in resources (assets/Resources); the game puts the engine's resource loader here,
+    /// a process without one has no built-in texts.
+    /// </summary>
+    public static Func<string, string?> BuiltInReader { get; set; } = _ => null;
+
+    /// <summary>The built-in text of a path, or null.</summary>
+    public static string? BuiltIn(string path) => BuiltInReader(path);
 
     public static string? Get(string path)
     {

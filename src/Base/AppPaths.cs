@@ -1,4 +1,4 @@
-namespace Nebrix.Engine;
+namespace Nebrix.Base;
 
 /// <summary>The three folders the program reads and writes.</summary>
 public static class AppPaths

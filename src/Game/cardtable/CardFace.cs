@@ -2,8 +2,8 @@ using msg;
 
 namespace Nebrix.CardRoom;
 
-/// <summary>Card drawing on a card node ("back", "front" with "up/kind", "down/kind", "kind", "up/num", "down/num").</summary>
-public static partial class Helper_texas
+/// <summary>The card-sprite half of the hand evaluator: card drawing on a card node ("back", "front" with "up/kind", "down/kind", "kind", "up/num", "down/num").</summary>
+public static class CardFace
 {
     public const string s_cardAtlas = "card";
     static readonly string[] s_suitImages = { "heartBig", "squareBig", "plumBig", "spadeBig" };
@@ -67,33 +67,5 @@ public static partial class Helper_texas
         var helper = tr.Find(path)?.SceneObject.GetComponent<SpriteHelper>();
         if (helper == null) { Log.Error("no card image " + path + " " + Tools.EngineExt.GetPath(tr)); return; }
         helper.SetSprite(s_cardAtlas, image);
-    }
-
-    /// <summary>
-    /// Bull score of five cards (another card game's hand): the first triple, in index order, whose counts add to
-    /// a multiple of 10 goes to card1, the other two to card2; the score is their sum mod 10, 10 for 0; 0 when no
-    /// triple fits. Court cards count 0, the ace 1.
-    /// </summary>
-    public static int CalcNiu(List<CardInfo>? allcard, List<CardInfo> card1, List<CardInfo> card2)
-    {
-        if (allcard == null || allcard.Count != 5 || allcard.Any(c => c == null))
-        {
-            Log.Error("CalcNiu needs five cards");
-            return 0;
-        }
-        int count(int i) => allcard[i].num <= 10 ? allcard[i].num : 0;
-        for (int a = 0; a < 5; a++)
-            for (int b = a + 1; b < 5; b++)
-                for (int c = b + 1; c < 5; c++)
-                {
-                    if ((count(a) + count(b) + count(c)) % 10 != 0) continue;
-                    int rest = 0;
-                    card1.Add(allcard[a]); card1.Add(allcard[b]); card1.Add(allcard[c]);
-                    for (int i = 0; i < 5; i++)
-                        if (i != a && i != b && i != c) { card2.Add(allcard[i]); rest += count(i); }
-                    int score = rest % 10;
-                    return score == 0 ? 10 : score;
-                }
-        return 0;
     }
 }

@@ -6,7 +6,7 @@ namespace Nebrix.CardRoom;
 /// Names the best hand type that two to seven cards make, for the labels under each player's cards; the server
 /// alone decides who wins. <see cref="CalcHandRank"/> also ranks hands of one type against each other (kickers).
 /// </summary>
-public static partial class Helper_texas
+public static class Helper_texas
 {
     /// <summary>The best hand type of the cards; the list is not changed. No cards at all give None.</summary>
     public static Texas_cardType CalcCardType(List<CardInfo>? cardHave)
@@ -255,6 +255,34 @@ public static partial class Helper_texas
 
     /// <summary>Above 0 when hand a beats hand b, below 0 when b beats a, 0 for a split.</summary>
     public static int CompareHands(List<CardInfo>? a, List<CardInfo>? b) => CalcHandRank(a).CompareTo(CalcHandRank(b));
+
+    /// <summary>
+    /// Bull score of five cards (another card game's hand): the first triple, in index order, whose counts add to
+    /// a multiple of 10 goes to card1, the other two to card2; the score is their sum mod 10, 10 for 0; 0 when no
+    /// triple fits. Court cards count 0, the ace 1.
+    /// </summary>
+    public static int CalcNiu(List<CardInfo>? allcard, List<CardInfo> card1, List<CardInfo> card2)
+    {
+        if (allcard == null || allcard.Count != 5 || allcard.Any(c => c == null))
+        {
+            Log.Error("CalcNiu needs five cards");
+            return 0;
+        }
+        int count(int i) => allcard[i].num <= 10 ? allcard[i].num : 0;
+        for (int a = 0; a < 5; a++)
+            for (int b = a + 1; b < 5; b++)
+                for (int c = b + 1; c < 5; c++)
+                {
+                    if ((count(a) + count(b) + count(c)) % 10 != 0) continue;
+                    int rest = 0;
+                    card1.Add(allcard[a]); card1.Add(allcard[b]); card1.Add(allcard[c]);
+                    for (int i = 0; i < 5; i++)
+                        if (i != a && i != b && i != c) { card2.Add(allcard[i]); rest += count(i); }
+                    int score = rest % 10;
+                    return score == 0 ? 10 : score;
+                }
+        return 0;
+    }
 }
 
 /// <summary>A hand's type and its tie-breaking numbers, compared type first, then number by number.</summary>

@@ -1,4 +1,4 @@
-namespace Nebrix.Engine;
+namespace Nebrix.Base;
 
 /// <summary>
 /// The program's preference store: "prefs.json" in the writable folder (see <see cref="PrefStore"/>).

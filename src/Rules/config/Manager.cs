@@ -5,8 +5,18 @@ namespace GameConfig;
 /// login one table per frame in the order of <see cref="allConfig"/>. The maps keep the order in
 /// which their keys first appeared.
 /// </summary>
-public class Manager : Singleton<Manager>
+public class Manager
 {
+    static Manager? s_instance;
+
+    /// <summary>The tables of the program, made on first use.</summary>
+    public static Manager Instance => s_instance ??= new Manager();
+
+    /// <summary>Whether the tables have been made yet.</summary>
+    public static bool HasInstance => s_instance != null;
+
+    /// <summary>Drops the tables so the next use makes empty ones; tests only.</summary>
+    internal static void ResetForTests() => s_instance = null;
     /// <summary>Folder of the table files among the resources.</summary>
     public const string ConfigFolder = "data/config/";
 
