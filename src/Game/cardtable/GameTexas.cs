@@ -235,7 +235,7 @@ public partial class GameTexas : Behaviour
 
         foreach (var info in logic.m_map_pid_info.Values)
         {
-            var seat = m_allHead[info.m_seatID];
+            var seat = seatOf(info.m_PID);
             if (seat == null) continue;
             setActive(seat, "winOrLose", true);
             setAllChildren(seat.Find("winOrLose"), false);
@@ -312,7 +312,7 @@ public partial class GameTexas : Behaviour
 
         if (stage != TexasLogic.ROUND_preflop)
             foreach (var info in logic.m_map_pid_info.Values)
-                if (!info.m_isFold && !info.m_isAllIn && m_allHead[info.m_seatID] is { } seat) hideStatus(seat);
+                if (!info.m_isFold && !info.m_isAllIn && seatOf(info.m_PID) is { } seat) hideStatus(seat);
     }
 
     /// <summary>Community card i (0..4) shows its face, starts raised above its home and slides home.</summary>

@@ -40,6 +40,8 @@ public class TexasLogic : Singleton<TexasLogic>
     public readonly List<CardInfo> m_allDistCards = new();
     public TexasNtf_nextTurn? m_nexTurn_self;
     public int m_selfPos = -1;
+    /// <summary>The room entered; -1 while none is.</summary>
+    public int m_roomId = -1;
 
     // The last notifications and forced leaves handed in, newest last (diagnostics; bounded).
     const int s_keepLast = 32;
@@ -91,13 +93,14 @@ public class TexasLogic : Singleton<TexasLogic>
     {
         string key = "room" + roomid.ToString(System.Globalization.CultureInfo.InvariantCulture);
         keep(m_rooms, "EnterRoom " + roomid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (m_GameTexas.IsAlive()) LeaveRoom();
+        m_roomId = roomid;
         if (!GameConfig.Manager.Instance.texas_room.TryGetValue(key.ToLowerInvariant(), out m_cfg))
         {
             // Without a row the table still opens, with blinds of 0.
             Log.Error("EnterRoom no room row " + key);
             m_cfg = null;
         }
-        if (m_GameTexas.IsAlive()) LeaveRoom();
         var root = AppRoot.Current.IsAlive() ? AppRoot.Current!.m_trRoot_game : null;
         if (root == null)
         {
@@ -122,6 +125,7 @@ public class TexasLogic : Singleton<TexasLogic>
         keep(m_rooms, "LeaveRoom");
         if (m_GameTexas.IsAlive()) SceneObject.Destroy(m_GameTexas!.SceneObject);
         m_GameTexas = null;
+        m_roomId = -1;
         m_map_pid_info.Clear();
     }
 
@@ -207,7 +211,9 @@ public class TexasLogic : Singleton<TexasLogic>
                 continue;
             }
             int pos = e.allPos[i];
-            if (pos < 0 || pos >= s_seatCount)
+            // Without the own seat known the turn can reach past the last seat; such a player is not drawn.
+            int local = pos >= 0 && pos < s_seatCount ? pos_server2local(pos) : -1;
+            if (local < 0 || local >= s_seatCount)
             {
                 Log.Error("enterTable bad seat " + pos + " for " + e.allPID[i]);
                 continue;
@@ -215,7 +221,7 @@ public class TexasLogic : Singleton<TexasLogic>
             m_map_pid_info[e.allPID[i]] = new texasGameInfo
             {
                 m_PID = e.allPID[i],
-                m_seatID = pos_server2local(pos),
+                m_seatID = local,
                 m_dataPlayer = i < e.allPlayer.Count ? e.allPlayer[i] : null,
             };
         }

@@ -100,6 +100,37 @@ public sealed class TableStateTests : TableFixture
     }
 
     [Fact]
+    public void An_entry_without_the_own_player_before_any_own_seat_leaves_out_the_seat_past_the_last()
+    {
+        Assert.Equal(-1, Logic.m_selfPos);
+        using var log = Log.Capture();
+        // With no own seat known, server seat 4 would turn into local seat 5.
+        Feed(Enter((21, 4), (22, 0)));
+        Assert.True(log.Contains(LogLevel.Error, "enterTable bad seat 4 for 21"));
+        Assert.False(Logic.m_map_pid_info.ContainsKey(21));
+        Assert.Equal(1, LocalSeat(22));
+        Assert.All(Logic.m_map_pid_info.Values, r => Assert.InRange(r.m_seatID, 0, TexasLogic.s_seatCount - 1));
+
+        // A whole hand with that table draws without running off the seats.
+        Feed(Begin(4, 0), Deal("preFlop", (22, "2C 3C")), Bet(22, 10, "call"), Deal("flop", (0, "QH JH 2H")), Fold(22), End(22));
+        Assert.Equal("p22", TextAt(Seat(1), "name/text"));
+        Assert.Equal("110", TextAt(Seat(1), "beted/text"));
+    }
+
+    [Fact]
+    public void The_room_id_is_kept_while_in_the_room_and_is_minus_1_after_leaving()
+    {
+        Assert.Equal(1, Logic.m_roomId);
+        GameConfig.Manager.Instance.texas_room["room2"] = new GameConfig.texas_room { key = "room2", id = 2, blind = 20 };
+        Logic.EnterRoom(2);
+        Assert.Equal(2, Logic.m_roomId);
+        Assert.Equal(20, Logic.GetBlind());
+        Logic.LeaveRoom();
+        Assert.Equal(-1, Logic.m_roomId);
+        Assert.False(Logic.IsInRoom());
+    }
+
+    [Fact]
     public void A_leave_during_a_hand_waits_for_the_end_of_the_hand()
     {
         Feed(Enter((Self, 0), (21, 1), (22, 2)));
