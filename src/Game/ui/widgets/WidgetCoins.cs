@@ -84,8 +84,8 @@ public partial class WidgetCoins : Behaviour
         }
         AudioManager.Instance?.PlaySound(AudioName.ui_coinsCollider, 100);
         m_beginTime = 0;
-        // The collider copies are physics only: nothing of them shows (the coins themselves stay visible).
-        foreach (var img in m_trGenCollider.SceneObject.GetComponentsInChildren<Image>(false)) img.Enabled = false;
+        // Images under the widget are layout aids (the collider copies' rects); the coins draw as raw images and stay.
+        foreach (var img in SceneObject.GetComponentsInChildren<Image>(false)) img.Enabled = false;
     }
 
     protected override void Update()
@@ -134,9 +134,15 @@ public partial class WidgetCoins
         var p = UIKit.Stretch("p", root);
         var coins = UIKit.Stretch("coins", p);
         var coin = UIKit.Node("coin", coins, new Vector2(56, 56));
-        var img = coin.SceneObject.AddComponent<Image>();
-        img.Sprite = SpriteHelper.s_loadSprite("item", "item_coin");
-        img.Color = img.Sprite != null ? Color.White : UITheme.Amber;
+        var img = coin.SceneObject.AddComponent<RawImage>();
+        var sprite = SpriteHelper.s_loadSprite("item", "item_coin");
+        if (sprite != null)
+        {
+            img.Texture = sprite.Texture;
+            var uv = sprite.UV;
+            img.UVRect = new Rect(uv.X, 1 - uv.YMax, uv.Width, uv.Height);
+        }
+        img.Color = sprite != null ? Color.White : UITheme.Amber;
         img.RaycastTarget = false;
         // World units of the UI camera: the canvas is 10 high, so a 56-unit coin is about 0.42 across.
         coin.SceneObject.AddComponent<CircleCollider2D>().Radius = 0.2f;
@@ -145,6 +151,8 @@ public partial class WidgetCoins
         var gen = UIKit.Stretch("genCollider", p);
         var col = UIKit.Node("collider", gen, new Vector2(100, 100));
         col.SceneObject.AddComponent<BoxCollider2D>();
+        // Shows the copied rect while the template is edited; switched off when a burst starts.
+        UIKit.AddImage(col, null, new Color(1, 1, 1, 0.2f)).RaycastTarget = false;
         root.SceneObject.AddComponent<WidgetCoins>();
         return root.SceneObject;
     }

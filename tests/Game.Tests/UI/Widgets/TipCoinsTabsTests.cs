@@ -134,7 +134,8 @@ public class TipCoinsTabsTests : UIFixture
         Assert.Equal(tagged ? 1 : 0, copies);
         Assert.Contains(Sounds, s => s.Contains("coinsCollider") || s.Contains("coin"));
         Assert.Equal(0, widget.m_beginTime, 1);
-        Assert.All(widget.m_allCoins.Values, c => Assert.True(c.m_transform.SceneObject.GetComponent<Image>()!.Enabled));
+        Assert.All(widget.m_allCoins.Values, c => Assert.True(c.m_transform.SceneObject.GetComponent<Graphic>()!.IsActiveAndEnabled));
+        Assert.All(widget.SceneObject.GetComponentsInChildren<Image>(false), i => Assert.False(i.Enabled));
 
         var start = widget.m_allCoins.Values.First().m_transform.Position;
         Host.Run(1f);
@@ -146,6 +147,24 @@ public class TipCoinsTabsTests : UIFixture
         Assert.All(widget.m_allCoins.Values, c => Assert.True(Vector3.Distance(c.m_transform.Position, target.Position) < 0.5f));
         Host.Run(0.2f);
         Assert.True(widget.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_burst_switches_off_every_shown_image_under_the_widget_but_not_the_coins()
+    {
+        WidgetCoins.s_getTarget = () => null;
+        var copy = ResourceManager.Instance.LoadPrefab(global::Tools.Widget.s_pathCoins, global::Tools.Widget.GetRoot()!, true)!;
+        copy.SetActive(true);
+        var widget = copy.GetComponent<WidgetCoins>()!;
+        // Images beside the collider copies: one on the widget's own node, one hidden (left as it is).
+        var own = UIKit.Image("mark", widget.m_trP!, new Vector2(10, 10), null, Color.White);
+        var hidden = UIKit.Image("hidden", widget.m_trP!, new Vector2(10, 10), null, Color.White);
+        hidden.SceneObject.SetActive(false);
+        widget.Begin(Layer, Vector3.Zero, 3);
+        Assert.False(own.Enabled);
+        Assert.True(hidden.Enabled);
+        Assert.Equal(3, widget.m_allCoins.Count);
+        Assert.All(widget.m_allCoins.Values, c => Assert.True(c.m_transform.SceneObject.GetComponent<Graphic>()!.IsActiveAndEnabled));
     }
 
     [Fact]
