@@ -6,13 +6,15 @@ namespace Nebrix.Gui;
 public partial class DlgTuto : UIBase
 {
     public Transform? m_trBG;
+    // A highlight asked for from the first show's after-load callback comes before the start.
+    bool m_forceClickShown;
 
     public static DlgTuto? GetSelf() => UIManager.Instance.GetUI(UI.DlgTuto) as DlgTuto;
 
-    protected override void Awake()
+    protected override void Start()
     {
-        m_trBG = Transform.FindChecked("btnBG");
-        hideAll();
+        m_trBG ??= Transform.FindChecked("btnBG");
+        if (!m_forceClickShown) hideAll();
     }
 
     /// <summary>Hides every direct child of the overlay (the manager's dimmer stays with the screen).</summary>
@@ -32,6 +34,8 @@ public partial class DlgTuto : UIBase
     public void ShowForceClick(Vector3 position, bool isup, Action? callback)
     {
         var force = Transform.Find("forceClick");
+        m_trBG ??= Transform.FindChecked("btnBG");
+        m_forceClickShown = true;
         m_trBG?.SceneObject.SetActive(true);
         if (force == null)
         {

@@ -150,6 +150,25 @@ public class DialogTests : UIFixture
         Assert.True(tuto.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_tutorial_overlay_hides_its_children_when_it_starts_not_when_it_is_made()
+    {
+        bool[]? atLoad = null;
+        ShowAndSettle(UI.DlgTuto, ui => atLoad = Children(ui).Select(c => c.ActiveSelf).ToArray());
+        Assert.NotNull(atLoad);
+        Assert.Contains(true, atLoad!);
+        Assert.All(Children(DlgTuto.GetSelf()!), c => Assert.False(c.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_highlight_asked_for_as_the_overlay_first_loads_outlives_its_start()
+    {
+        ShowAndSettle(UI.DlgTuto, ui => ((DlgTuto)ui).ShowForceClick(Vector3.Zero, true, null));
+        var tuto = DlgTuto.GetSelf()!;
+        Assert.True(tuto.Transform.Find("btnBG")!.SceneObject.ActiveSelf);
+        Assert.True(tuto.Transform.Find("forceClick")!.SceneObject.ActiveSelf);
+    }
+
     static IEnumerable<SceneObject> Children(UIBase ui) =>
         Enumerable.Range(0, ui.Transform.ChildCount).Select(i => ui.Transform.GetChild(i).SceneObject).Where(o => o.Name != UIBase.s_dimmerName);
 }
