@@ -38,8 +38,36 @@ public class Polynomial3
         }
         m_len = _integration(m_pt_e.X) - _integration(m_pt_b.X);
         if (LOGOWords.DEBUG)
+        {
             foreach (var p in pts)
                 if (MathF.Abs(_calcY(p.X) - p.Y) > 0.01f) Nebrix.Base.Log.Error("calc wrong");
+            drawDebug();
+        }
+    }
+
+    public const int DebugSegments = 19;
+    public const float DebugSeconds = 200;
+
+    /// <summary>The piece in white and its lookup in steps of equal measure, red and yellow in turn, over the screen.</summary>
+    void drawDebug()
+    {
+        var lines = DebugLines.Instance;
+        float w = Screen.Width, h = Screen.Height;
+        Vector2 screen(Vector2 rel) => new(rel.X * w, rel.Y * h);
+        float dx = (m_pt_e.X - m_pt_b.X) / DebugSegments;
+        for (int i = 0; i < DebugSegments; i++)
+        {
+            float x0 = m_pt_b.X + i * dx, x1 = x0 + dx;
+            lines.DrawLine(screen(new Vector2(x0, _calcY(x0))), screen(new Vector2(x1, _calcY(x1))), Color.White, DebugSeconds);
+        }
+        float dl = m_len / DebugSegments;
+        GetPosNor(0, out var from, out _);
+        for (int i = 1; i <= DebugSegments; i++)
+        {
+            GetPosNor(i * dl, out var to, out _);
+            lines.DrawLine(screen(from), screen(to), i % 2 == 1 ? Color.Red : Color.Yellow, DebugSeconds);
+            from = to;
+        }
     }
 
     static void set(ref Matrix4x4 m, int row, float v0, float v1, float v2, float v3)

@@ -41,6 +41,55 @@ public class CurveTests
     }
 
     [Fact]
+    public void With_debug_on_a_piece_draws_itself_and_its_lookup_for_200_seconds()
+    {
+        var host = new HeadlessHost();
+        Singleton<DebugLines>.ResetForTests();
+        LOGOWords.DEBUG = true;
+        try
+        {
+            using var log = Log.Capture();
+            var p = new Polynomial3();
+            // y = x³ in screen fractions, over [0, 0.5].
+            p.Init(new(0, 0), new(0.25f, 0.015625f), new(0.5f, 0.125f), new(0.75f, 0.421875f), new(0, 0), new(0.5f, 0.125f));
+            Assert.False(log.Contains(LogLevel.Error, "calc wrong"));
+            var lines = DebugLines.Instance.GetLines();
+            Assert.Equal(38, lines.Count);
+            var screen = new Vector2(Screen.Width, Screen.Height);
+            var curve = lines.Take(19).ToList();
+            Assert.All(curve, l => Assert.Equal(Color.White, l.Color));
+            Assert.Equal(Vector2.Zero, curve[0].From);
+            Assert.Equal(0.5f * screen.X, curve[18].To.X, 2);
+            // Each white segment joins points of the cubic itself.
+            Assert.All(curve, l => Assert.Equal(p._calcY(l.To.X / screen.X) * screen.Y, l.To.Y, 2));
+
+            var lookup = lines.Skip(19).ToList();
+            Assert.Equal(new[] { Color.Red, Color.Yellow }, lookup.Take(2).Select(l => l.Color));
+            Assert.Equal(Color.Red, lookup[18].Color);
+            for (int i = 1; i < 19; i++) Assert.Equal(lookup[i - 1].To, lookup[i].From);
+            Assert.Equal(0.5f * screen.X, lookup[18].To.X, 1);
+            // Equal measure: the area up to each end grows by the same step.
+            float f0 = p._integration(0), step = p.m_len / 19;
+            for (int i = 0; i < 18; i++)
+                Assert.Equal((i + 1) * step, p._integration(lookup[i].To.X / screen.X) - f0, 4);
+
+            host.Run(199f);
+            Assert.Equal(38, DebugLines.Instance.GetLines().Count);
+            host.Run(2f);
+            Assert.Empty(DebugLines.Instance.GetLines());
+        }
+        finally { LOGOWords.DEBUG = false; }
+    }
+
+    [Fact]
+    public void With_debug_off_a_piece_draws_nothing()
+    {
+        Singleton<DebugLines>.ResetForTests();
+        Cube();
+        Assert.Empty(DebugLines.Instance.GetLines());
+    }
+
+    [Fact]
     public void Shared_x_is_logged_and_gives_a_flat_piece()
     {
         using var log = Log.Capture();
