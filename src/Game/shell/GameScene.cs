@@ -18,12 +18,18 @@ public static class GameScene
     /// <summary>Physics layer of the canvas and of sprites drawn by the UI camera.</summary>
     public const string LayerUI = "UI";
 
-    /// <summary>Layer names by index: the default, the UI and the shooter's layers.</summary>
+    /// <summary>Layer of what lies under the 3D root: only the 3D camera draws it.</summary>
+    public const string Layer3D = "3d";
+
+    /// <summary>Layer names by index: the default, the UI, the shooter's layers and the 3D decorations.</summary>
     public static readonly string[] s_layerNames =
     {
         "Default", LayerUI, Consts.s_layer_2dPlayer, Consts.s_layer_2dEnemy,
-        Consts.s_layer_2dPlayerBullet, Consts.s_layer_2dEnemyBullet, Consts.s_layer_game2d,
+        Consts.s_layer_2dPlayerBullet, Consts.s_layer_2dEnemyBullet, Consts.s_layer_game2d, Layer3D,
     };
+
+    /// <summary>The lattice ball behind the login screen and the curtain: radius and point size in world units.</summary>
+    public const float SphereRadius = 2f, SpherePointSize = 0.1f;
 
     /// <summary>Builds the scene in the current world and returns its root component.</summary>
     public static APP Build()
@@ -31,6 +37,7 @@ public static class GameScene
         var world = World.Current;
         for (int i = 0; i < s_layerNames.Length; i++) world.LayerNames[i] = s_layerNames[i];
         int uiMask = 1 << world.NameToLayer(LayerUI);
+        int mask3d = 1 << world.NameToLayer(Layer3D);
 
         var always = new SceneObject("always");
         var t = always.Transform;
@@ -47,13 +54,13 @@ public static class GameScene
         GameCameras.SetupGame2D(game);
         game.Depth = 0;
         game.ClearsColor = true;
-        game.CullingMask = ~uiMask;
+        game.CullingMask = ~(uiMask | mask3d);
 
         var cam3dObj = new SceneObject("camera3d", t);
         var cam3d = cam3dObj.AddComponent<Camera>();
         GameCameras.SetupPerspective(cam3d);
         cam3d.Depth = -1;
-        cam3d.CullingMask = ~uiMask;
+        cam3d.CullingMask = mask3d;
         // Only the login screen and the scene-switch curtain switch the 3D view on.
         cam3dObj.SetActive(false);
 
@@ -69,7 +76,14 @@ public static class GameScene
         }
         canvas.UpdateRect();
 
-        new SceneObject("game3d", t);
+        var game3d = new SceneObject("game3d", t) { Layer = world.NameToLayer(Layer3D) };
+        // Made off: its points are built when the login screen first shows it.
+        var sphereObj = new SceneObject("pointMesh_sphere", game3d.Transform) { Layer = game3d.Layer };
+        sphereObj.SetActive(false);
+        var sphere = sphereObj.AddComponent<PointMesh_sphere>();
+        // The default lattice (radius 1, 4 points a unit), scaled up to fill the middle of the 3D view.
+        sphere.m_radius_small = SpherePointSize / SphereRadius;
+        sphereObj.Transform.LocalScale = new Vector3(SphereRadius);
         new SceneObject("game2d", t);
         new SceneObject("EventSystem", t).AddComponent<EventSystem>();
 

@@ -45,6 +45,25 @@ public class AppTests : AppFixture
     }
 
     [Fact]
+    public void The_lattice_ball_under_the_3d_root_starts_off_and_only_the_3d_camera_draws_it()
+    {
+        var app = BuildScene();
+        var renderer = new RecordingRenderer();
+        Host.Renderer = renderer;
+        var ball = app.m_trGame3D.SceneObject.GetComponentInChildren<global::Nebrix.Gui.PointMesh_sphere>(true)!;
+        Assert.False(ball.SceneObject.ActiveSelf);
+        ball.SceneObject.SetActive(true);
+        Host.Frame();
+        Assert.Equal(251, ball.Transform.ChildCount);
+        int drawn() => renderer.Last.Commands.Count(c => c.Source != null && c.Source.Transform.Parent == ball.Transform);
+        // The 2D game camera is on and looks at the same world: it must leave the ball alone.
+        Assert.Equal(0, drawn());
+        app.m_camera3d.SceneObject.SetActive(true);
+        Host.Frame();
+        Assert.Equal(251, drawn());
+    }
+
+    [Fact]
     public void Start_up_shows_login_activates_the_game_node_and_ticks_at_once()
     {
         var app = BuildScene();

@@ -85,8 +85,8 @@ public class SpinnerCurtainTests : UIFixture
     [Fact]
     public void The_curtain_records_its_show_hides_its_text_and_turns_the_3d_view_on_while_up()
     {
-        var sphere = new SceneObject("sphere", App.m_trGame3D).AddComponent<global::Nebrix.Gui.PointMesh_sphere>();
-        sphere.SceneObject.SetActive(false);
+        var sphere = App.m_trGame3D.SceneObject.GetComponentInChildren<global::Nebrix.Gui.PointMesh_sphere>(true)!;
+        Assert.False(sphere.SceneObject.ActiveSelf);
         Host.Run(0.5f);
         Mgr.ShowUI(UI.UISwitchScene, null, null);
         var curtain = (UISwitchScene)Mgr.GetUI(UI.UISwitchScene)!;

@@ -44,6 +44,13 @@ public partial class UILogin
             onClickGooglePlayAccount();
             return;
         }
+        showGooglePlayPanel();
+    }
+
+    // Unlike the Game Center panel, this one hides the ball behind it.
+    void showGooglePlayPanel()
+    {
+        setSphere(false);
         showPanel("googlePlay", "gplay/btnBlue", "ui_googlePlay_account", onClickGooglePlayAccount, onClickGuestAccount_googlePlay);
     }
 
@@ -94,13 +101,17 @@ public partial class UILogin
     }
 
     /// <summary>
-    /// This desktop build has no game-account service: the settings' fake account signs in at once,
-    /// otherwise the sign-in fails and the guest button stays the way in.
+    /// The settings' fake account signs in at once without asking any service; otherwise the plug-in bridge
+    /// signs in, setting the bind id before it reports success.
     /// </summary>
     static void serviceSignIn(Action<string> ok, Action failed)
     {
-        if (GameSetting.Instance?.m_bFakeAccount ?? false) ok(FakeAccountID);
-        else failed();
+        if (GameSetting.Instance?.m_bFakeAccount ?? false)
+        {
+            ok(FakeAccountID);
+            return;
+        }
+        SDKManager.Instance.SocialLogin(() => ok(PlayerLogic.Instance.m_bindID), failed);
     }
 
     public void onGooglePlayLogin_ok(string id)
@@ -123,8 +134,7 @@ public partial class UILogin
         m_isLogin_googlePlay = false;
         toast("tips_googlePlay_failed");
         // A failed automatic sign-in with the remembered platform would leave the screen without a button.
-        if (!panelShown("googlePlay"))
-            showPanel("googlePlay", "gplay/btnBlue", "ui_googlePlay_account", onClickGooglePlayAccount, onClickGuestAccount_googlePlay);
+        if (!panelShown("googlePlay")) showGooglePlayPanel();
     }
 
     public void onIOSLogin_failed()

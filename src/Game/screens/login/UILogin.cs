@@ -49,6 +49,8 @@ public partial class UILogin : UIBase
         m_maxProgress = m_allJobs.Sum(j => j.m_nWeight);
         Transform.Find("ios")?.SceneObject.SetActive(false);
         Transform.Find("googlePlay")?.SceneObject.SetActive(false);
+        // On a first show the before-show hook has already run and switched the ball on: it stays on.
+        if (!m_haveShowed) setSphere(false);
     }
 
     protected override void Start()
@@ -63,9 +65,19 @@ public partial class UILogin : UIBase
 
     static void set3D(bool on)
     {
+        setSphere(on);
         var cam = AppRoot.Current.IsAlive() ? AppRoot.Current!.m_camera3d : null;
         if (cam.IsAlive()) cam!.SceneObject.SetActive(on);
     }
+
+    /// <summary>The lattice ball under the 3D root, inactive ones included; null when the scene has none.</summary>
+    internal static PointMesh_sphere? findSphere()
+    {
+        var root = AppRoot.Current.IsAlive() ? AppRoot.Current!.m_trGame3D : null;
+        return root.IsAlive() ? root!.SceneObject.GetComponentInChildren<PointMesh_sphere>(true) : null;
+    }
+
+    static void setSphere(bool on) => findSphere()?.SceneObject.SetActive(on);
 
     protected override void Update()
     {
@@ -361,6 +373,7 @@ public partial class UILogin : UIBase
     public void showNoNet()
     {
         Log.Error("error failed");
+        setSphere(false);
         DlgCommonHelper.Instance.Reset().SetBtnCount(1).SetLeftText(LanLogic.Instance.Get("ui_confirm"))
             .SetDesc(LanLogic.Instance.Get("tips_no_net"))
             .SetLeftCallback(() => s_quit())

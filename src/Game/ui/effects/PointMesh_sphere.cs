@@ -53,6 +53,8 @@ public class PointMesh_sphere : PointMesh
     {
         var o = PointMeshHelper.CreatePointWidget(PointMeshHelper.widgetType.emitter, Transform);
         if (o == null) return;
+        // The points are drawn by the ball's camera, not by whichever draws the template's layer.
+        o.Layer = SceneObject.Layer;
         o.Transform.LocalScale = new Vector3(m_radius_small);
         o.Transform.LocalPosition = pos;
         o.Name = idx.ToString(CultureInfo.InvariantCulture);

@@ -90,19 +90,102 @@ public sealed class SignInTests : UIFixture
     [Fact]
     public void A_failed_google_play_sign_in_clears_its_flag_and_tells_so()
     {
+        // A release build's desktop plug-in has no stand-in account: it answers with a cancel.
+        GameSetting.Instance!.m_release = true;
         var l = place(GameSetting.Platform.googlePlay, android: true, fake: false);
         l.prepareLoginWithAccount();
         l.onClickGooglePlayAccount();
-        Assert.False(l.m_isLogin_googlePlay);
+        Assert.True(l.m_isLogin_googlePlay);
+        // The plug-in's answer comes on a later frame.
+        Host.Frame(3);
         Assert.Equal(LanLogic.Instance.Get("tips_googlePlay_failed"), lastToast());
+        Assert.False(l.m_isLogin_googlePlay);
         Assert.False(SaveDataManager.Instance.HasKey(SaveDataManager.Type.lastLogin_platform));
+    }
+
+    [Theory]
+    [InlineData(GameSetting.Platform.googlePlay, LoginPlatform.googlePlay)]
+    [InlineData(GameSetting.Platform.ios, LoginPlatform.gameCenter)]
+    public void A_service_sign_in_goes_through_the_plug_in_which_sets_the_bind_id(GameSetting.Platform platform, LoginPlatform expected)
+    {
+        var l = place(platform, android: platform == GameSetting.Platform.googlePlay);
+        l.prepareLoginWithAccount();
+        if (platform == GameSetting.Platform.googlePlay) l.onClickGooglePlayAccount();
+        else l.onClickGamecenterAccount();
+        Assert.Contains(SDKManager.GMS_login + ",", SDKManager.Instance.m_called);
+        // The answer comes on a later frame.
+        Assert.Equal("", PlayerLogic.Instance.m_bindID);
+        Host.Frame(3);
+        var desktop = new DesktopPlugin();
+        Assert.Equal(desktop.AccountId() + platform + "_r1", PlayerLogic.Instance.m_bindID);
+        Assert.Equal(expected, PlayerLogic.Instance.m_loginPlatform);
+        Assert.Equal(expected.ToString(), SaveDataManager.Instance.Get_str_kv(SaveDataManager.Type.lastLogin_platform, ""));
+        Assert.False(l.m_isLogin_googlePlay);
+    }
+
+    [Fact]
+    public void The_settings_fake_account_signs_in_without_asking_the_plug_in()
+    {
+        var l = place(GameSetting.Platform.googlePlay, android: true, fake: true);
+        l.prepareLoginWithAccount();
+        l.onClickGooglePlayAccount();
+        Assert.Equal(UILogin.FakeAccountID, PlayerLogic.Instance.m_bindID);
+        Assert.DoesNotContain(SDKManager.Instance.m_called, c => c.StartsWith(SDKManager.GMS_login, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_google_play_panel_hides_the_sphere_and_the_game_center_panel_keeps_it()
+    {
+        var sphere = UILogin.findSphere()!;
+        var gp = place(GameSetting.Platform.googlePlay, android: true);
+        // Made by the screen: the ball goes off.
+        Assert.False(sphere.SceneObject.ActiveSelf);
+        sphere.SceneObject.SetActive(true);
+        gp.prepareLoginWithAccount();
+        Assert.False(sphere.SceneObject.ActiveSelf);
+
+        var ios = place(GameSetting.Platform.ios, android: false);
+        sphere.SceneObject.SetActive(true);
+        ios.prepareLoginWithAccount();
+        Assert.True(active(ios, "ios"));
+        Assert.True(sphere.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_sphere_and_the_3d_camera_are_on_while_the_login_shows_and_go_off_with_it_or_with_no_network()
+    {
+        var sphere = UILogin.findSphere()!;
+        var cam = App.m_camera3d.SceneObject;
+        Assert.False(sphere.SceneObject.ActiveSelf);
+        LoginScreenOff.On();
+        try
+        {
+            ShowAndSettle(UI.UILogin);
+            Assert.True(sphere.SceneObject.ActiveSelf);
+            Assert.True(cam.ActiveSelf);
+            // Formed at its first showing.
+            Assert.Equal(251, sphere.Transform.ChildCount);
+            Assert.All(sphere.AllInitPos, a => Assert.Equal(a.m_initPos, a.m_tr.LocalPosition));
+            var login = (UILogin)Mgr.GetUI(UI.UILogin)!;
+            login.showNoNet();
+            Assert.False(sphere.SceneObject.ActiveSelf);
+
+            sphere.SceneObject.SetActive(true);
+            Mgr.HideUI(UI.UILogin, null);
+            Host.Run(1f);
+            Assert.False(sphere.SceneObject.ActiveSelf);
+            Assert.False(cam.ActiveSelf);
+        }
+        finally { LoginScreenOff.Off(); }
     }
 
     [Fact]
     public void A_failed_automatic_sign_in_with_the_remembered_platform_offers_the_panel()
     {
+        GameSetting.Instance!.m_release = true;
         var l = place(GameSetting.Platform.googlePlay, android: true, fake: false, stored: "googlePlay");
         l.prepareLoginWithAccount();
+        Host.Frame(3);
         Assert.Equal(LanLogic.Instance.Get("tips_googlePlay_failed"), lastToast());
         Assert.True(active(l, "googlePlay"));
         Assert.False(active(l, "Slider"));

@@ -8,7 +8,8 @@ public class CurtainSphereTests : UIFixture
     [Fact]
     public void Each_curtain_showing_flies_the_real_ball_in_from_a_new_spot()
     {
-        var ball = new SceneObject("sphere", App.m_trGame3D).AddComponent<global::Nebrix.Gui.PointMesh_sphere>();
+        var ball = App.m_trGame3D.SceneObject.GetComponentInChildren<global::Nebrix.Gui.PointMesh_sphere>(true)!;
+        ball.SceneObject.SetActive(true);
         Host.Frame();
         Assert.Equal(251, ball.Transform.ChildCount);
         ball.SceneObject.SetActive(false);
