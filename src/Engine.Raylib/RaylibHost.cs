@@ -34,12 +34,15 @@ public sealed class RaylibHost : Host, IDisposable
         Renderer = _renderer;
     }
 
+    /// <summary>How much of Raylib's own logging reaches the console.</summary>
+    internal const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
+
     /// <summary>Opens the window at a size that fits the virtual screen on a typical desktop.</summary>
     public void Open(int windowWidth = 450, int windowHeight = 800, bool visible = true)
     {
         if (_open) return;
         RaylibServices.Install();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLevel);
         var flags = ConfigFlags.ResizableWindow;
         if (!Unthrottled) flags |= ConfigFlags.VSyncHint;
         if (!visible) flags |= ConfigFlags.HiddenWindow;

@@ -146,14 +146,19 @@ public static class AudioDevices
     public static IAudioDevice Create()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("NEBRIX_NO_AUDIO"))) return new RecordingAudioDevice();
+        string why = "";
         try
         {
+            AlsaErrors.Quiet();
+            // Raylib warns twice of a device that does not open; the line below says it once.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
-            Raylib.CloseAudioDevice();
+            bool ready = Raylib.IsAudioDeviceReady();
+            Raylib.SetTraceLogLevel(RaylibHost.TraceLevel);
+            if (ready) return new RaylibAudioDevice();
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Log.Warning("audio library missing: " + e.Message); }
-        Log.Warning("no sound device: sounds are silent");
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { why = " (audio library missing: " + e.Message + ")"; }
+        Log.Warning("no sound device: sounds are silent" + why);
         return new RecordingAudioDevice();
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Nebrix.Engine;
 using Nebrix.Engine.RaylibHost;
 
@@ -100,5 +101,70 @@ public class AudioTests
             Audio.StopMusic();
         }
         finally { Audio.Shutdown(); }
+    }
+    [DllImport("libc", SetLastError = true)] static extern int dup(int fd);
+    [DllImport("libc", SetLastError = true)] static extern int dup2(int from, int to);
+    [DllImport("libc")] static extern int close(int fd);
+
+    [DllImport("libc")] static extern int fflush(nint stream);
+
+    /// <summary>What C libraries print (file descriptors 1 and 2) while act runs.</summary>
+    static string NativeOutput(Action act)
+    {
+        string file = Path.GetTempFileName();
+        int keptOut = dup(1), keptErr = dup(2);
+        try
+        {
+            using (var fs = new FileStream(file, FileMode.Create, FileAccess.Write))
+            {
+                int fd = (int)fs.SafeFileHandle.DangerousGetHandle();
+                fflush(0);
+                dup2(fd, 1);
+                dup2(fd, 2);
+                try { act(); }
+                finally
+                {
+                    fflush(0);
+                    dup2(keptOut, 1);
+                    dup2(keptErr, 2);
+                }
+            }
+            return File.ReadAllText(file);
+        }
+        finally
+        {
+            close(keptOut);
+            close(keptErr);
+            File.Delete(file);
+        }
+    }
+
+    [NoSoundCardFact]
+    public void WithoutASoundCardTheDeviceFallsBackQuietlyAndSaysSoInOneLogLine()
+    {
+        IAudioDevice? device = null;
+        using var log = Log.Capture();
+        string printed = NativeOutput(() => device = AudioDevices.Create());
+        try
+        {
+            Assert.False(device!.IsReal);
+            // At most the log's own console copy of its line; nothing from the sound libraries.
+            var lines = printed.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.True(lines.Length <= 1 && lines.All(l => l.Contains("no sound device")), printed);
+            Assert.Single(log.Lines, l => l.Text.Contains("sound", StringComparison.OrdinalIgnoreCase));
+        }
+        finally { device?.Dispose(); }
+    }
+}
+
+/// <summary>Runs on Linux machines that list no sound card; skipped elsewhere.</summary>
+public sealed class NoSoundCardFactAttribute : FactAttribute
+{
+    public NoSoundCardFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "checks the Linux sound library";
+        else if (File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards"))
+            Skip = "this machine has a sound card";
+        else if (Environment.GetEnvironmentVariable("NEBRIX_NO_AUDIO") is { Length: > 0 }) Skip = "sound is switched off";
     }
 }
