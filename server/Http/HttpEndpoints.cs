@@ -73,6 +73,8 @@ internal sealed class HttpEndpoints
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
+        // Ctrl+C and SIGTERM belong to the program that hosts the server (the game or the server's own Main).
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, OwnerLifetime>();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -141,4 +143,11 @@ internal sealed class HttpEndpoints
         ".html" or ".htm" => "text/html; charset=utf-8",
         _ => "application/octet-stream",
     };
+}
+
+/// <summary>A host lifetime that takes no signal: the endpoints stop when their owner stops them.</summary>
+sealed class OwnerLifetime : Microsoft.Extensions.Hosting.IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

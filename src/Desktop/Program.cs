@@ -1,5 +1,6 @@
 using Nebrix.Engine;
 using Nebrix.Engine.RaylibHost;
+using System.Runtime.InteropServices;
 using Nebrix.Server;
 
 namespace Nebrix.Desktop;
@@ -12,9 +13,21 @@ public static class Program
 
     public static void Main()
     {
+        // A termination signal ends the frame loop, so the settings are saved and the own server stopped; a second one ends the process at once.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, quitOnSignal);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, quitOnSignal);
         using var host = Start();
         try { host.Run(); }
+        // Unsaved settings are written as the process exits.
         finally { Stop(); }
+    }
+
+    static void quitOnSignal(PosixSignalContext context)
+    {
+        if (Application.QuitRequested) return;
+        context.Cancel = true;
+        Log.Info("program: " + context.Signal + " received, closing");
+        Application.Quit();
     }
 
     /// <summary>Opens the window and builds the game's scene; the caller runs the frames.</summary>
