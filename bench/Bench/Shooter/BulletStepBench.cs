@@ -45,6 +45,9 @@ public sealed class BulletStepBench : IBenchmark
         mgr.AllNebrix = new List<NebrixPattern> { p };
         p.m_bulletFactory.Warmup();
         NebrixLogic.Instance.m_status = NebrixLogic.EStatus.levelPlaying;
+        // Pickups come on their own clock and their cache grows until the first ones drift off: no part of
+        // the bullet step, and they would count their first copies in the measured window.
+        if (ItemBehaviour.Instance is { } items) items.Enabled = false;
         mgr.StartUpdate(true, 0);
 
         var rnd = new Random(7);

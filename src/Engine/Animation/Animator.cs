@@ -194,6 +194,7 @@ public sealed class Animator : Behaviour, AnimationSystem.IStepped
         var state = layer >= 0 && layer < _controller.Layers.Count ? _controller.Layers[layer].Find(name) : null;
         if (state == null) { Log.Warning($"animator state {name} not found on {SceneObject.GetPath()}"); return; }
         _layers[layer].Start(SceneObject, state.Clip, name, normalizedTime, state.Speed, state.Clip.Loop);
+        if (_live) AnimationSystem.For(SceneObject.World).SetIdle(this, false);
     }
 
     /// <summary>Stops every layer where it is.</summary>
@@ -216,11 +217,15 @@ public sealed class Animator : Behaviour, AnimationSystem.IStepped
     public void Step(float dt)
     {
         if (!_live) return;
+        bool done = true;
         for (int i = 0; i < _layers.Length; i++)
         {
             _layers[i].Advance(SceneObject, dt * Speed);
             if (!_live || _layers.Length <= i) return;
+            done &= _layers[i].Done;
         }
+        // An event may have started a layer again; only a pass that leaves every layer ended rests.
+        if (done) AnimationSystem.For(SceneObject.World).SetIdle(this, true);
     }
 }
 
@@ -282,6 +287,7 @@ public sealed class LegacyAnimation : Behaviour, AnimationSystem.IStepped
     bool PlayClip(AnimationClip clip, string name)
     {
         _player.Start(SceneObject, clip, name, 0, 1, clip.Loop);
+        if (_live) AnimationSystem.For(SceneObject.World).SetIdle(this, false);
         return true;
     }
 
@@ -303,5 +309,6 @@ public sealed class LegacyAnimation : Behaviour, AnimationSystem.IStepped
     {
         if (!_live) return;
         _player.Advance(SceneObject, dt * Speed);
+        if (_live && _player.Done) AnimationSystem.For(SceneObject.World).SetIdle(this, true);
     }
 }

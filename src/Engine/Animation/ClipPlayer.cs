@@ -129,7 +129,10 @@ internal sealed class AnimationSystem
 
     internal interface IStepped { void Step(float scaledDt); }
 
+    // Players whose clips have all ended stay in their slot, in order, but are skipped until they start again:
+    // most bullets' pictures sit at the end of a one-shot clip for their whole flight.
     readonly List<IStepped?> _players = new();
+    readonly List<bool> _idle = new();
     readonly Dictionary<IStepped, int> _slots = new(ReferenceEqualityComparer.Instance);
     bool _compact;
 
@@ -138,6 +141,7 @@ internal sealed class AnimationSystem
         if (_slots.ContainsKey(p)) return;
         _slots[p] = _players.Count;
         _players.Add(p);
+        _idle.Add(false);
     }
 
     public void Remove(IStepped p)
@@ -147,11 +151,18 @@ internal sealed class AnimationSystem
         _compact = true;
     }
 
+    /// <summary>Marks a player as having nothing to advance (or, false, as playing again).</summary>
+    public void SetIdle(IStepped p, bool idle)
+    {
+        if (_slots.TryGetValue(p, out int slot)) _idle[slot] = idle;
+    }
+
     void Step(float dt)
     {
         int n = _players.Count;
         for (int i = 0; i < n; i++)
         {
+            if (_idle[i]) continue;
             var p = _players[i];
             if (p == null) continue;
             try { p.Step(dt); }
@@ -164,8 +175,9 @@ internal sealed class AnimationSystem
         {
             var p = _players[r];
             if (p == null) continue;
-            _players[w] = p; _slots[p] = w; w++;
+            _players[w] = p; _idle[w] = _idle[r]; _slots[p] = w; w++;
         }
         _players.RemoveRange(w, _players.Count - w);
+        _idle.RemoveRange(w, _idle.Count - w);
     }
 }

@@ -22,7 +22,7 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     /// <summary>Creates an object in the current world, under a parent or at the scene root; a rect transform for UI nodes.</summary>
     public SceneObject(string name, Transform? parent = null, bool rect = false) : this(World.Current, name, parent, rect) { }

@@ -55,7 +55,7 @@ public class Transform : Component
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
     public virtual Vector3 LocalPosition

@@ -84,37 +84,48 @@ public sealed class Canvas : Behaviour
     public static List<Canvas> GetRootCanvases(World world)
     {
         var list = new List<Canvas>();
+        GetRootCanvases(world, list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the world's active root canvases in draw order;
+    /// the per-frame passes keep one list each, so drawing a frame makes none.</summary>
+    public static void GetRootCanvases(World world, List<Canvas> into)
+    {
+        into.Clear();
         for (int i = s_enabled.Count - 1; i >= 0; i--)
         {
             var c = s_enabled[i];
             if (c.IsDestroyed || c._owner == null || !c.IsActiveAndEnabled) { s_enabled.RemoveAt(i); continue; }
-            if (c.SceneObject.World == world && c.IsRootCanvas) list.Add(c);
+            if (c.SceneObject.World == world && c.IsRootCanvas) into.Add(c);
         }
-        if (list.Count > 1)
-        {
-            var keys = list.ToDictionary(c => c, c => HierarchyKey(c.Transform));
-            list.Sort((a, b) =>
-            {
-                int o = a.SortingOrder.CompareTo(b.SortingOrder);
-                return o != 0 ? o : CompareKeys(keys[a], keys[b]);
-            });
-        }
-        return list;
+        if (into.Count > 1) into.Sort(s_drawOrder);
     }
 
-    static List<int> HierarchyKey(Transform t)
+    static readonly Comparison<Canvas> s_drawOrder = (a, b) =>
     {
-        var key = new List<int>();
-        for (var x = t; x != null; x = x.Parent) key.Add(x.GetSiblingIndex());
-        key.Reverse();
-        return key;
+        int o = a.SortingOrder.CompareTo(b.SortingOrder);
+        return o != 0 ? o : CompareHierarchy(a.Transform, b.Transform);
+    };
+
+    /// <summary>Hierarchy order of two nodes: an ancestor first, else by the sibling indices where their paths part.</summary>
+    static int CompareHierarchy(Transform a, Transform b)
+    {
+        if (a == b) return 0;
+        int da = Depth(a), db = Depth(b);
+        var x = a; var y = b;
+        while (da > db) { x = x.Parent!; da--; }
+        while (db > da) { y = y.Parent!; db--; }
+        if (x == y) return a == x ? -1 : 1; // one is the other's ancestor
+        while (x.Parent != y.Parent) { x = x.Parent!; y = y.Parent!; }
+        return x.GetSiblingIndex().CompareTo(y.GetSiblingIndex());
     }
 
-    static int CompareKeys(List<int> a, List<int> b)
+    static int Depth(Transform t)
     {
-        for (int i = 0; i < Math.Min(a.Count, b.Count); i++)
-            if (a[i] != b[i]) return a[i].CompareTo(b[i]);
-        return a.Count.CompareTo(b.Count);
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
     }
 
     /// <summary>Scale factor for a screen size: the design size matched to the width, the height or a blend.</summary>
@@ -203,10 +214,13 @@ public sealed class Canvas : Behaviour
         return rt.InverseTransformPoint(world).XY() + rt.Rect.Center;
     }
 
+    static readonly List<Canvas> s_prepared = new();
+
     /// <summary>Makes every root canvas of the world fit the screen and runs their layouts.</summary>
     public static void PrepareAll(World world)
     {
-        foreach (var c in GetRootCanvases(world))
+        GetRootCanvases(world, s_prepared);
+        foreach (var c in s_prepared)
         {
             c.UpdateRect();
             if (c.RectTransform != null) LayoutRebuilder.Rebuild(c.RectTransform);

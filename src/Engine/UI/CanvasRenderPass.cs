@@ -11,13 +11,16 @@ public static class CanvasRenderPass
     /// <summary>Runs before the canvases are drawn each frame (graphics that rebuild their meshes per frame).</summary>
     public static event Action? WillRenderCanvases;
 
+    static readonly List<Canvas> s_canvases = new();
+
     public static void Build(World world, DrawList list)
     {
         if (WillRenderCanvases != null)
         {
             try { WillRenderCanvases(); } catch (Exception e) { Log.Error("before-canvas hook failed: " + e); }
         }
-        foreach (var canvas in Canvas.GetRootCanvases(world))
+        Canvas.GetRootCanvases(world, s_canvases);
+        foreach (var canvas in s_canvases)
         {
             canvas.UpdateRect();
             var rt = canvas.RectTransform;
@@ -75,16 +78,21 @@ public static class CanvasRenderPass
 /// </summary>
 public static class UIRaycaster
 {
+    static readonly List<Canvas> s_canvases = new();
+    static readonly List<RaycastResult> s_hits = new();
+
     public static void RaycastAll(World world, Vector2 screen, List<RaycastResult> results)
     {
         results.Clear();
-        var canvases = Canvas.GetRootCanvases(world);
+        var canvases = s_canvases;
+        Canvas.GetRootCanvases(world, canvases);
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];
             var ray = canvas.GetComponent<GraphicRaycaster>();
             if (ray != null && !ray.Enabled) continue;
-            var hits = new List<RaycastResult>();
+            var hits = s_hits;
+            hits.Clear();
             int depth = 0;
             Walk(canvas, canvas.RenderCamera.IsAlive() ? canvas.RenderCamera : null, canvas.Transform, screen, true, hits, ref depth);
             for (int i = hits.Count - 1; i >= 0; i--) results.Add(hits[i]);

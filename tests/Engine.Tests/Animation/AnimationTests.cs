@@ -74,6 +74,37 @@ public class AnimationTests
         Assert.Equal(0, left);
     }
 
+    // Players whose clips ended are skipped until started again; every way of starting one must wake it.
+    [Theory]
+    [InlineData("play")]
+    [InlineData("re-enable")]
+    [InlineData("legacy play")]
+    [InlineData("from another's event")]
+    public void AnEndedClipStartedAgainPlaysAgain(string how)
+    {
+        var host = new HeadlessHost();
+        var clip = Clip(0.2f, false, (0.1f, "mid"));
+        var (anim, rx) = Animated(clip);
+        var legacy = rx.SceneObject.AddComponent<LegacyAnimation>();
+        legacy.PlayAutomatically = false;
+        legacy.AddClip(Clip(0.2f, false, (0.1f, "legacy mid")), "l");
+        var (other, otherRx) = Animated(Clip(0.5f, false, (0.45f, "go")));
+        anim.Play("c");
+        legacy.Play("l");
+        host.Frame(30, 0.05f); // both ended long ago
+        Assert.Equal(new[] { "mid", "legacy mid" }, rx.Got.Select(g => g.Text));
+        rx.Got.Clear();
+        switch (how)
+        {
+            case "play": anim.Play("c"); break;
+            case "re-enable": anim.Enabled = false; host.Frame(); anim.Enabled = true; anim.Play("c"); break;
+            case "legacy play": legacy.Play("l"); break;
+            default: otherRx.Then = _ => anim.Play("c"); other.Play("c"); break;
+        }
+        host.Frame(20, 0.05f);
+        Assert.Equal(how == "legacy play" ? "legacy mid" : "mid", Assert.Single(rx.Got).Text);
+    }
+
     sealed class Fader : Behaviour, IAlphaTarget { public float Alpha { get; set; } = 1; }
 
     [Fact]

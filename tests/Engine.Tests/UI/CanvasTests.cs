@@ -86,4 +86,33 @@ public class CanvasTests
         Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(750 + 99, 1334), null));
         Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(750 + 101, 1334), null));
     }
+
+    [Fact]
+    public void RootCanvasesComeBySortingOrderThenHierarchyOrder()
+    {
+        new HeadlessHost();
+        Canvas Make(string name, Transform? parent, int order)
+        {
+            var c = new SceneObject(name, parent, rect: true).AddComponent<Canvas>();
+            c.SortingOrder = order;
+            return c;
+        }
+        var a = new SceneObject("a");
+        var late = Make("late", a.Transform, 5);        // first child, but the highest order
+        var a1 = new SceneObject("a1", a.Transform);
+        var deep = Make("deep", a1.Transform, 0);       // a/a1/deep comes before a/a2
+        Make("nested", deep.Transform, -9);             // under another canvas: not a root canvas
+        var a2 = Make("a2", a.Transform, 0);
+        var b = new SceneObject("b");
+        var early = Make("early", b.Transform, -1);
+        var root = Make("root", null, 0);               // a root node after a and b
+        var hidden = Make("hidden", null, -5);
+        hidden.SceneObject.SetActive(false);
+
+        var expected = new[] { early, deep, a2, root, late };
+        Assert.Equal(expected, Canvas.GetRootCanvases(World.Current));
+        var reused = new List<Canvas> { hidden };
+        Canvas.GetRootCanvases(World.Current, reused);
+        Assert.Equal(expected, reused);
+    }
 }

@@ -95,8 +95,8 @@ public class Manager : Singleton<Manager>
             int size = length + FrameCodec.LengthFieldSize;
             if (buffer.Read(m_cutBuffer, 0, size) == size)
             {
-                var data = new NetData(m_cutBuffer.AsSpan(FrameCodec.LengthFieldSize, length));
-                if (NetDataDecoder.Decode(data)) mDataPackets.Enqueue(data);
+                var data = NetDataDecoder.Decode(m_cutBuffer.AsMemory(FrameCodec.LengthFieldSize, length));
+                if (data != null) mDataPackets.Enqueue(data);
             }
             if (++cut >= MAX_CUT_PER_FRAME) return;
             // A rest this short waits for the next frame, even when it is a whole frame.

@@ -21,11 +21,14 @@ public class NetData
 
     public NetData() => data_stream = new MemoryStream();
 
-    /// <summary>A packet over a copy of <paramref name="payload"/>.</summary>
-    public NetData(ReadOnlySpan<byte> payload)
+    // Received packets are decoded straight from the receive buffer and keep no payload of their own.
+    static readonly MemoryStream s_noPayload = new(Array.Empty<byte>(), writable: false);
+
+    internal NetData(IDMsg kind, object envelope)
     {
-        var bytes = payload.ToArray();
-        data_stream = new MemoryStream(bytes, 0, bytes.Length, writable: false, publiclyVisible: true);
+        data_stream = s_noPayload;
+        MsgID = kind;
+        MsgMain = envelope;
     }
 
     public override string ToString() =>
@@ -59,6 +62,11 @@ public static class NetDataDecoder
     public delegate object? del_serialize(Stream stream);
 
     public static readonly Dictionary<int, del_serialize> s_dictParser = new();
+    static readonly Dictionary<int, Func<ReadOnlyMemory<byte>, object?>> s_bodyParsers = new()
+    {
+        [(int)IDMsg.s2c] = static b => ProtocolModel.Instance.Deserialize<MsgS2C>(b),
+        [(int)IDMsg.notify] = static b => ProtocolModel.Instance.Deserialize<NotifyS2C>(b),
+    };
 
     // Filled before first use so that no two threads ever fill it at once (tests decode in parallel).
     static NetDataDecoder() => InitParser();
@@ -100,14 +108,44 @@ public static class NetDataDecoder
             Log.Error("not find nid " + kind.ToString(CultureInfo.InvariantCulture));
             return false;
         }
-        object? envelope;
+        if (!parseChecked(kind, stream, static (s, p) => p(s), parse, out var envelope)) return false;
+        data.MsgMain = envelope;
+        data.MsgID = (IDMsg)kind;
+        return true;
+    }
+
+    /// <summary>
+    /// The same checks as <see cref="Decode(NetData)"/> on a payload read off the wire (kind and body), decoded
+    /// where it lies: null, after a log line, for a packet that must be dropped. The payload may be reused
+    /// once this returns.
+    /// </summary>
+    public static NetData? Decode(ReadOnlyMemory<byte> payload)
+    {
+        if (payload.Length < FrameCodec.KindSize)
+        {
+            Log.Error("cant parse id");
+            return null;
+        }
+        int kind = FrameCodec.ReadInt16(payload.Span);
+        if (!s_bodyParsers.TryGetValue(kind, out var parse))
+        {
+            Log.Error("not find nid " + kind.ToString(CultureInfo.InvariantCulture));
+            return null;
+        }
+        if (!parseChecked(kind, payload[FrameCodec.KindSize..], static (b, p) => p(b), parse, out var envelope)) return null;
+        return new NetData((IDMsg)kind, envelope!);
+    }
+
+    static bool parseChecked<TIn, TParser>(int kind, TIn input, Func<TIn, TParser, object?> run, TParser parser, out object? envelope)
+    {
         try
         {
-            envelope = parse(stream);
+            envelope = run(input, parser);
         }
         catch (Exception e)
         {
             Log.Error("bad msg body " + kind.ToString(CultureInfo.InvariantCulture) + " " + e.GetType().Name + ": " + e.Message);
+            envelope = null;
             return false;
         }
         if (!EnvelopeCodec.IsComplete(envelope))
@@ -115,8 +153,6 @@ public static class NetDataDecoder
             Log.Error("drop msg without head or allMsg " + kind.ToString(CultureInfo.InvariantCulture));
             return false;
         }
-        data.MsgMain = envelope;
-        data.MsgID = (IDMsg)kind;
         return true;
     }
 }
