@@ -10,6 +10,8 @@ public class EventManager : Behaviour
 {
     public static EventManager? Instance;
 
+    static EventManager() => GameState.Register(() => Instance = null);
+
     readonly Dictionary<SceneObject, Action<Vector2, Vector2>> m_allDragEvent = new();
     readonly Dictionary<SceneObject, Action<Vector2>> m_allDownEvent = new();
     readonly Dictionary<SceneObject, Action<Vector2>> m_allUpEvent = new();

@@ -96,6 +96,8 @@ public class GameOrder : Behaviour
         return sb.ToString();
     }
 
+    static GameOrder() => GameState.Register(ResetForTests);
+
     /// <summary>Forgets the slot tables; tests only.</summary>
     internal static void ResetForTests() => s_allOffset.Clear();
 }

@@ -1,9 +1,14 @@
 namespace Nebrix.Core;
 
-/// <summary>Base of the program's managers: the one instance is made on first use and lives until the process ends.</summary>
+/// <summary>
+/// Base of the program's managers: the one instance is made on first use and lives until the process ends or
+/// <see cref="GameState.ResetAll"/> drops it.
+/// </summary>
 public class Singleton<T> where T : class, new()
 {
     static T? _instance;
+
+    static Singleton() => GameState.Register(ResetForTests);
 
     public static T Instance => _instance ??= new T();
 

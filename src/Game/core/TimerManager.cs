@@ -165,6 +165,8 @@ public class TimerManager : Singleton<TimerManager>
 
     internal static bool IsLive(int id) => s_timers.ContainsKey(id);
 
+    static TimerManager() => GameState.Register(ResetForTests);
+
     /// <summary>Forgets every timer and restarts the ids; tests only.</summary>
     internal static new void ResetForTests()
     {

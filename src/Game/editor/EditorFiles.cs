@@ -14,6 +14,8 @@ public static class EditorFiles
     /// <summary>Points the data folder elsewhere (tests use a temporary folder); null restores the default.</summary>
     internal static string? s_dataFolderOverride;
 
+    static EditorFiles() => GameState.Register(() => s_dataFolderOverride = null);
+
     public static string DataFolder => (s_dataFolderOverride ?? AppPaths.InstallFolder).TrimEnd('/', '\\');
 
     /// <summary>

@@ -153,6 +153,8 @@ public class MazeWindow : Behaviour
 
     protected override void OnDestroy() => EditorWindows.s_windowGone(UI.UIMazeWindow);
 
+    static MazeWindow() => GameState.Register(ResetForTests);
+
     /// <summary>Forgets the last window; tests only.</summary>
     internal static void ResetForTests() => s_instance = null;
 }

@@ -115,6 +115,8 @@ public class PointImageWindow : Behaviour
 
     protected override void OnDestroy() => EditorWindows.s_windowGone(UI.UIPointImageWindow);
 
+    static PointImageWindow() => GameState.Register(ResetForTests);
+
     /// <summary>Forgets the last window; tests only.</summary>
     internal static void ResetForTests() => s_instance = null;
 }

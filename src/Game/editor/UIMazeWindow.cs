@@ -34,6 +34,8 @@ public partial class UIMazeWindow : EditorScreen
     protected override void windowSave() => window()?.OnSave();
     protected override void windowClose() => window()?.OnClose();
 
+    static UIMazeWindow() => GameState.Register(ResetForTests);
+
     /// <summary>Forgets the last screen; tests only.</summary>
     internal static void ResetForTests() => s_instance = null;
 }

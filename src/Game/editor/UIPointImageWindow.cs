@@ -74,6 +74,8 @@ public partial class UIPointImageWindow : EditorScreen
     protected override void windowSave() => window()?.OnSave();
     protected override void windowClose() => window()?.OnClose();
 
+    static UIPointImageWindow() => GameState.Register(ResetForTests);
+
     /// <summary>Forgets the last screen; tests only.</summary>
     internal static void ResetForTests() => s_instance = null;
 }

@@ -150,6 +150,8 @@ public class APP : AppRoot
         catch (Exception e) { Log.Error(what + " failed " + e); }
     }
 
+    static APP() => GameState.Register(ResetForTests);
+
     /// <summary>Forgets the root component so that a test's fresh scene does not find the last one; tests only.</summary>
     internal static void ResetForTests() => Instance = null;
 

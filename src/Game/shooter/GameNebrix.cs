@@ -63,6 +63,8 @@ public class GameNebrix : Behaviour
         bg.LocalScale = new System.Numerics.Vector3(k, k, 1);
     }
 
+    static GameNebrix() => GameState.Register(ResetForTests);
+
     /// <summary>Forgets the last room; tests only.</summary>
     internal static void ResetForTests() => s_instance = null;
 }

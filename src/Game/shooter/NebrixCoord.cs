@@ -21,6 +21,13 @@ public class NebrixCoord
     /// <summary>A camera that stands in when the scene has no root (tools and tests).</summary>
     public static Camera? s_cameraOverride;
 
+    static NebrixCoord() => GameState.Register(() =>
+    {
+        s_cameraOverride = null;
+        s_rect_screen = default;
+        s_rect_world = default;
+    });
+
     /// <summary>Recomputes both rectangles from the screen size the root keeps (else the engine's screen).</summary>
     public static void OnScreenChange()
     {

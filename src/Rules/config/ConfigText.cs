@@ -10,6 +10,8 @@ public static class ConfigText
     /// <summary>Text of a configuration path, or null when there is none.</summary>
     public static Func<string, string?> Source { get; set; } = BuiltIn;
 
+    static ConfigText() => GameState.Register(() => Source = BuiltIn);
+
     /// <summary>
     /// Reader of the built-in resources (assets/Resources); the game puts the engine's resource loader here,
     /// a process without one has no built-in texts.

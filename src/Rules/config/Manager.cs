@@ -15,6 +15,8 @@ public class Manager
     /// <summary>Whether the tables have been made yet.</summary>
     public static bool HasInstance => s_instance != null;
 
+    static Manager() => GameState.Register(ResetForTests);
+
     /// <summary>Drops the tables so the next use makes empty ones; tests only.</summary>
     internal static void ResetForTests() => s_instance = null;
     /// <summary>Folder of the table files among the resources.</summary>

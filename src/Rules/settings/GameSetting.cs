@@ -84,6 +84,8 @@ public class GameSetting
     /// <summary>Forgets the loaded settings; the next access loads them again.</summary>
     public static void Reset() => s_instance = null;
 
+    static GameSetting() => GameState.Register(Reset);
+
     public static void s_load()
     {
         if (s_instance == null)

@@ -20,7 +20,7 @@ public sealed class DevServerTableTests : MsgFixture
             FilePort = 0,
             ConfigPort = 0,
             EnableHttps = false,
-            DataFolder = Path.Combine(Temp.Path, "server-data"),
+            DataFolder = Path.Combine(TempFolder, "server-data"),
             Clock = () => new DateTime(Interlocked.Read(ref _serverTicks), DateTimeKind.Utc),
         };
         options.Texas.Robots = 1;

@@ -13,7 +13,6 @@ public class TableWindowTests : AppFixture
     public void A_table_mid_hand_draws_its_cards_and_seats()
     {
         FontLibrary.Reset();
-        Singleton<TexasLogic>.ResetForTests();
         using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);
         host.RunFrames(3, 1f / 60f);
         UIManager.Instance.HideUI(UI.UILogin, null);

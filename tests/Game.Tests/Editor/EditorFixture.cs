@@ -15,7 +15,6 @@ public abstract class EditorFixture : UIFixture
 
     protected EditorFixture()
     {
-        resetEditors();
         EditorFiles.s_dataFolderOverride = Data.Path;
         Host.Renderer = new RecordingRenderer();
         NebrixCoord.OnScreenChange();
@@ -28,18 +27,8 @@ public abstract class EditorFixture : UIFixture
             GameCameras.SetupGame2D(App.m_gameCamera);
             NebrixCoord.OnScreenChange();
         }
-        resetEditors();
-        EditorFiles.s_dataFolderOverride = null;
         Data.Dispose();
         base.Dispose();
-    }
-
-    static void resetEditors()
-    {
-        MazeWindow.ResetForTests();
-        PointImageWindow.ResetForTests();
-        UIMazeWindow.ResetForTests();
-        UIPointImageWindow.ResetForTests();
     }
 
     public enum Kind { maze, point }

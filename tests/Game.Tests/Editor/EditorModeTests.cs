@@ -6,18 +6,9 @@ namespace Game.Tests.Editor;
 /// <summary>With an editor mode on, entering the shooter places that editor in the room and opens its screen.</summary>
 public sealed class EditorModeTests : EditorFixture
 {
-    public EditorModeTests()
-    {
-        Singleton<NebrixLogic>.ResetForTests();
-        GameNebrix.ResetForTests();
-    }
-
     public override void Dispose()
     {
         NebrixLogic.Instance.LeaveRoom();
-        GameSetting.Reset();
-        Singleton<NebrixLogic>.ResetForTests();
-        GameNebrix.ResetForTests();
         base.Dispose();
     }
 

@@ -13,8 +13,6 @@ public class EditorWindowTests : AppFixture
     public void The_editors_draw_in_the_window()
     {
         FontLibrary.Reset();
-        Singleton<DlgCommonHelper>.ResetForTests();
-        Singleton<NebrixLogic>.ResetForTests();
         using var data = new Game.Tests.Tools.TempDir();
         EditorFiles.s_dataFolderOverride = data.Path;
         using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);

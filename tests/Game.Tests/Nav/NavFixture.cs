@@ -9,7 +9,5 @@ public abstract class NavFixture : UIFixture
     {
         foreach (var key in new[] { UI.UILogin, UI.UIMain, UI.UITop, UI.UIPlay, UI.UINebrix, UI.UISelectTexas })
             Use(key, Anim);
-        Singleton<TexasLogic>.ResetForTests();
-        Singleton<NebrixLogic>.ResetForTests();
     }
 }

@@ -18,24 +18,14 @@ public abstract class ResourceFixture : AppFixture
     {
         Directory.CreateDirectory(Install);
         FileUtils.s_installPath = Install;
-        ResetBundles();
     }
 
     protected static string Writable => AppPaths.WritableFolder;
-
-    static void ResetBundles()
-    {
-        ABObject.ResetForTests();
-        Singleton<ABManager>.ResetForTests();
-        GameConfig.ConfigText.Source = GameConfig.ConfigText.BuiltIn;
-        GameSetting.Reset();
-    }
 
     protected static void SetBundleMode(bool on) => GameSetting.Instance = new GameSetting { m_release = false, m_bundleMode = on };
 
     public override void Dispose()
     {
-        ResetBundles();
         FileUtils.s_installPath = _savedInstall;
         try { Directory.Delete(Install, true); } catch (IOException) { }
         base.Dispose();

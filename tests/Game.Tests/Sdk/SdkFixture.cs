@@ -35,10 +35,6 @@ public abstract class SdkFixture : MsgFixture
     public override void Dispose()
     {
         base.Dispose();
-        Singleton<FireBaseLogic>.ResetForTests();
-        Singleton<TellPlayerMark>.ResetForTests();
-        Singleton<SDKManager>.ResetForTests();
-        lock (FireBaseLogic.s_events) FireBaseLogic.s_events.Clear();
         SDKManager.s_makePlugin = () => new DesktopPlugin();
         TellPlayerMark.s_showWidget = global::Tools.Widget.ShowWidgetTellPlayerMark;
     }

@@ -1,62 +1,29 @@
 using System.Numerics;
 using Nebrix.Engine;
+using Nebrix.Tests;
 
 namespace Game.Tests.Shooter;
 
 /// <summary>
-/// A fresh headless host with the game scene, the built-in tables, a local store in a temp folder and
-/// fresh shooter singletons for each test.
+/// A fresh game state and headless host with the game scene, the built-in tables and a local store in a temp
+/// folder for each test.
 /// </summary>
-public abstract class ShooterFixture : IDisposable
+public abstract class ShooterFixture : GameFixture
 {
     protected readonly HeadlessHost Host;
-    protected readonly string TempFolder = Path.Combine(Path.GetTempPath(), "nebrix-shooter-" + Guid.NewGuid().ToString("N"));
 
     protected ShooterFixture() : this(750, 1334) { }
 
     protected ShooterFixture(int screenWidth, int screenHeight)
     {
-        Reset();
-        Directory.CreateDirectory(TempFolder);
-        AppPaths.OverrideWritableFolder(TempFolder);
         Host = new HeadlessHost(1, screenWidth, screenHeight);
         Consts.s_setting.m_screenSize = new Vector2(screenWidth, screenHeight);
         Assert.True(GameConfig.Manager.Instance.LoadAll());
-        SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(TempFolder, "prefs.json"));
         GameScene.Build();
         Host.Frame();
         // The tests play in the shooter sub-scene, as the jump to a level leaves it.
         global::Nebrix.Shell.APP.s_subScene = Consts.SubScene_nebrix;
         NebrixCoord.OnScreenChange();
-    }
-
-    static void Reset()
-    {
-        global::Nebrix.Shell.APP.ResetForTests();
-        TimerManager.ResetForTests();
-        Singleton<UserEventManager>.ResetForTests();
-        Singleton<SceneObjectPool>.ResetForTests();
-        Singleton<UIManager>.ResetForTests();
-        Singleton<MsgManager>.ResetForTests();
-        Singleton<SDKManager>.ResetForTests();
-        Singleton<AssetManager>.ResetForTests();
-        Singleton<NebrixManager>.ResetForTests();
-        Singleton<TweenManager>.ResetForTests();
-        Singleton<global::Net.Manager>.ResetForTests();
-        EventManager.Instance = null;
-        Singleton<NebrixLogic>.ResetForTests();
-        GameConfig.Manager.ResetForTests();
-        Singleton<SaveDataManager>.ResetForTests();
-        Singleton<LanLogic>.ResetForTests();
-        GameNebrix.ResetForTests();
-        PlayerBehaviour.ResetForTests();
-        PlayerCadanBehaviour.ResetForTests();
-        BossBehaviour.ResetForTests();
-        NebrixCoord.s_cameraOverride = null;
-        NebrixCoord.s_rect_screen = default;
-        NebrixCoord.s_rect_world = default;
-        Consts.s_setting.m_screenSize = Vector2.Zero;
-        BulletComponent.s_id = 0;
     }
 
     protected static NebrixManager Mgr => NebrixManager.Instance;
@@ -103,11 +70,5 @@ public abstract class ShooterFixture : IDisposable
         foreach (var p in patterns) p.m_bulletFactory.Warmup();
         Logic.m_status = NebrixLogic.EStatus.levelPlaying;
         Mgr.StartUpdate(true, 0);
-    }
-
-    public virtual void Dispose()
-    {
-        Reset();
-        try { Directory.Delete(TempFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -1,52 +1,34 @@
 using Nebrix.Engine;
 using Nebrix.Engine.RaylibHost;
+using Nebrix.Tests;
 
 namespace Game.Tests.Shooter;
 
 /// <summary>A level drawn in the window: its screenshot is kept under TestResults.</summary>
 [Collection("Window")]
-public class ShooterWindowTests
+public class ShooterWindowTests : GameFixture
 {
     [Nebrix.Tests.WindowFact]
     public void A_level_draws_its_background_boss_ship_and_bullets()
     {
-        string temp = Path.Combine(Path.GetTempPath(), "nebrix-shooter-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(temp);
-        try
-        {
-            AppPaths.OverrideWritableFolder(temp);
-            Singleton<NebrixLogic>.ResetForTests();
-            Singleton<NebrixManager>.ResetForTests();
-            Singleton<UIManager>.ResetForTests();
-            Singleton<SaveDataManager>.ResetForTests();
-            GameConfig.Manager.ResetForTests();
-            global::Nebrix.Shell.APP.ResetForTests();
-            Assert.True(GameConfig.Manager.Instance.LoadAll());
-            SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(temp, "prefs.json"));
+        Assert.True(GameConfig.Manager.Instance.LoadAll());
 
-            using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);
-            host.RunFrames(5, 1f / 60f);
-            var logic = NebrixLogic.Instance;
-            logic.EnterRoom();
-            NebrixCoord.OnScreenChange();
-            logic.StartLevel(2, 0);
-            host.RunFrames(60 * 8, 1f / 60f);
-            Assert.Equal(NebrixLogic.EStatus.levelPlaying, logic.m_status);
-            Assert.True(NebrixManager.Instance.AllNebrix.Sum(p => p.GetBullets().Count) > 0);
+        using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);
+        host.RunFrames(5, 1f / 60f);
+        var logic = NebrixLogic.Instance;
+        logic.EnterRoom();
+        NebrixCoord.OnScreenChange();
+        logic.StartLevel(2, 0);
+        host.RunFrames(60 * 8, 1f / 60f);
+        Assert.Equal(NebrixLogic.EStatus.levelPlaying, logic.m_status);
+        Assert.True(NebrixManager.Instance.AllNebrix.Sum(p => p.GetBullets().Count) > 0);
 
-            Directory.CreateDirectory(Game.Tests.Window.WindowSmokeTests.ScreenshotFolder);
-            string path = Path.Combine(Game.Tests.Window.WindowSmokeTests.ScreenshotFolder, "shooter_level_2.png");
-            host.SaveScreenshot(path);
-            Assert.True(File.Exists(path));
+        Directory.CreateDirectory(Game.Tests.Window.WindowSmokeTests.ScreenshotFolder);
+        string path = Path.Combine(Game.Tests.Window.WindowSmokeTests.ScreenshotFolder, "shooter_level_2.png");
+        host.SaveScreenshot(path);
+        Assert.True(File.Exists(path));
 
-            logic.m_action = NebrixLogic.EAction.exit;
-            host.RunFrames(2, 1f / 60f);
-        }
-        finally
-        {
-            Singleton<NebrixLogic>.ResetForTests();
-            Singleton<NebrixManager>.ResetForTests();
-            try { Directory.Delete(temp, true); } catch (IOException) { }
-        }
+        logic.m_action = NebrixLogic.EAction.exit;
+        host.RunFrames(2, 1f / 60f);
     }
 }

@@ -13,7 +13,6 @@ public class ScreenWindowTests : AppFixture
     public void A_message_box_with_two_buttons_and_a_queued_toast()
     {
         FontLibrary.Reset();
-        Singleton<DlgCommonHelper>.ResetForTests();
         using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);
         host.RunFrames(3, 1f / 60f);
 

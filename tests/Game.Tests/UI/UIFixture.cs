@@ -34,8 +34,6 @@ public abstract class UIFixture : AppFixture
     protected UIFixture()
     {
         FontLibrary.Default = Font.CreateFixed("fixed", 0.5f);
-        FireBaseLogic.s_events.Clear();
-        Singleton<DlgCommonHelper>.ResetForTests();
         Audio.Use(_audio);
         Templates.Register(Plain, p => Screen(p, "Plain", show: false, hide: false));
         Templates.Register(Anim, p => Screen(p, "Anim", show: true, hide: true));
@@ -49,7 +47,6 @@ public abstract class UIFixture : AppFixture
     public override void Dispose()
     {
         Audio.Shutdown();
-        Singleton<DlgCommonHelper>.ResetForTests();
         base.Dispose();
     }
 

@@ -50,8 +50,6 @@ public abstract class ClientFixture : IDisposable
         if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
         Server.StopAsync().GetAwaiter().GetResult();
         ResetClient();
-        global::Nebrix.Content.GameSetting.Reset();
-        global::Nebrix.Content.Consts.s_allServerTypeInfo.Clear();
         MsgManager.s_quitApplication = global::Tools.EngineExt.ExitApp;
         MsgManager.s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
         try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
@@ -83,9 +81,12 @@ public abstract class ClientFixture : IDisposable
             Script = Script,
             SaveInterval = TimeSpan.FromMilliseconds(200),
         });
+        pointAtServer();
+    }
+
+    void pointAtServer() =>
         global::Nebrix.Content.Consts.s_allServerTypeInfo[global::Nebrix.Content.GameSetting.ServerType.local] =
             new global::Nebrix.Content.Consts.ServerTypeInfo { m_strHost = "127.0.0.1", m_nPort = Server.GamePort };
-    }
 
     /// <summary>A client as a new process has it: fresh singletons and holders, a fresh scene, nothing connected.</summary>
     protected void StartClient()
@@ -94,6 +95,7 @@ public abstract class ClientFixture : IDisposable
         string clientFolder = Path.Combine(_folder, "client");
         Directory.CreateDirectory(clientFolder);
         AppPaths.OverrideWritableFolder(clientFolder);
+        pointAtServer();
         global::Tools.Time.s_utcNow = () => _deviceNow;
         global::Tools.Time.s_zone = TimeZoneInfo.Utc;
         global::Nebrix.Content.GameSetting.Instance = new global::Nebrix.Content.GameSetting
@@ -117,36 +119,7 @@ public abstract class ClientFixture : IDisposable
     static void ResetClient()
     {
         if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
-        global::Nebrix.Shell.APP.ResetForTests();
-        global::Nebrix.Core.TimerManager.ResetForTests();
-        Singleton<global::Nebrix.Core.UserEventManager>.ResetForTests();
-        Singleton<global::Nebrix.Core.SceneObjectPool>.ResetForTests();
-        Singleton<global::Nebrix.Gui.UIManager>.ResetForTests();
-        Singleton<MsgManager>.ResetForTests();
-        Singleton<global::Nebrix.Core.SDKManager>.ResetForTests();
-        Singleton<global::Nebrix.Content.AssetManager>.ResetForTests();
-        Singleton<global::Nebrix.Shooter.NebrixManager>.ResetForTests();
-        Singleton<global::Nebrix.Core.TweenManager>.ResetForTests();
-        global::GameConfig.Manager.ResetForTests();
-        global::Nebrix.Core.EventManager.Instance = null;
-        Singleton<global::Net.Manager>.ResetForTests();
-        Singleton<global::Nebrix.Gui.DlgCommonHelper>.ResetForTests();
-        Singleton<global::Nebrix.CardRoom.TexasLogic>.ResetForTests();
-        Singleton<global::Nebrix.Screens.PlayerLogic>.ResetForTests();
-        Singleton<global::Nebrix.Content.SaveDataManager>.ResetForTests();
-        Singleton<global::Nebrix.Content.LanLogic>.ResetForTests();
-        global::Nebrix.Network.DataFortune.ResetForTests();
-        global::Nebrix.Network.DataPlayerInfo.ResetForTests();
-        global::Nebrix.Network.DataItem.ResetForTests();
-        global::Nebrix.Network.DataRedpoint.ResetForTests();
-        global::Nebrix.Network.DataSaveData.ResetForTests();
-        global::Nebrix.Network.DataSigninInfo.ResetForTests();
-        global::Nebrix.Network.DataNebrixInfo.ResetForTests();
-        global::Nebrix.Network.DataNebrixAreanaInfo.ResetForTests();
-        global::Nebrix.Network.DataMission.ResetForTests();
-        global::Nebrix.Network.DataAnnouncement.ResetForTests();
-        global::Nebrix.Network.DataAllEmail.ResetForTests();
-        global::Tools.Time.ResetForTests();
+        GameState.ResetAll();
     }
 
     // ---- frames ----------------------------------------------------------------------------------

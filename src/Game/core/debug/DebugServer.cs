@@ -207,6 +207,8 @@ public class DebugServer : Behaviour
         finally { Monitor.Exit(smLocked); }
     }
 
+    static DebugServer() => GameState.Register(ResetForTests);
+
     /// <summary>Empties the shared queue and result list; tests only.</summary>
     internal static void ResetForTests()
     {

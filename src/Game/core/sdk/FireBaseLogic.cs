@@ -11,6 +11,8 @@ public class FireBaseLogic : Singleton<FireBaseLogic>
     /// <summary>Recent analytics events, oldest first (diagnostics, tests).</summary>
     internal static readonly List<string> s_events = new();
 
+    static FireBaseLogic() => GameState.Register(s_events.Clear);
+
     string m_token = "";
     bool m_tokenQueued;
 

@@ -62,6 +62,8 @@ public static class LocalCache
 
     public static void ClearCache() => FileUtils.DeleteFile(GetCachePath());
 
+    static LocalCache() => GameState.Register(ResetForTests);
+
     /// <summary>Forgets the fixed path so the next use follows the writable folder; tests only.</summary>
     internal static void ResetForTests() => s_CACHE_FILE = "";
 }

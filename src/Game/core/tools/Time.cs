@@ -22,6 +22,7 @@ public static class Time
     {
         s_magic_num = 999999999;
         s_unixtimer_diff = s_magic_num;
+        GameState.Register(ResetForTests);
     }
 
     /// <summary>Forgets the server difference and the pinned clock and zone; tests only.</summary>

@@ -180,6 +180,8 @@ public abstract class ABObject
         return sb.ToString();
     }
 
+    static ABObject() => GameState.Register(ResetForTests);
+
     /// <summary>Releases every registered object and empties the tables; tests only.</summary>
     internal static void ResetForTests()
     {

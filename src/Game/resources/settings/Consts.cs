@@ -34,6 +34,14 @@ public static class Consts
     /// <summary>The server-configuration record; replaced by the login's server-configuration job.</summary>
     public static BigJson m_bigJson = new();
 
+    // What a login fetched and the screen measured belongs to that run only.
+    static Consts() => GameState.Register(() =>
+    {
+        m_bigJson = new BigJson();
+        s_allServerTypeInfo.Clear();
+        s_setting.m_screenSize = Vector2.Zero;
+    });
+
     /// <summary>Ports of every server entry: game server (TCP), file server and configuration record (HTTPS).</summary>
     public const int GamePort = 8002;
     public const int FilePort = 8001;

@@ -222,5 +222,7 @@ public class BossBehaviour : Behaviour
         releaseLock();
     }
 
+    static BossBehaviour() => GameState.Register(ResetForTests);
+
     internal static void ResetForTests() => Instance = null;
 }

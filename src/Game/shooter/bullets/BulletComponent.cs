@@ -10,6 +10,8 @@ public class BulletComponent : Behaviour
 {
     /// <summary>Bullets started since the pattern clock last started; part of each bullet's name.</summary>
     public static int s_id;
+
+    static BulletComponent() => GameState.Register(() => s_id = 0);
     /// <summary>A picture's collider is this much of the picture's size.</summary>
     public static float COLLIDER_SCALE = 0.8f;
     /// <summary>Pixels beyond the screen edge after which the standard step releases a bullet.</summary>

@@ -63,6 +63,8 @@ public class EffectInfo
 
     public void Play() => EffectManager.Instance.Play(this);
 
+    static EffectInfo() => GameState.Register(ResetForTests);
+
     /// <summary>Restarts the ids and drops the groups; tests only.</summary>
     internal static void ResetForTests()
     {

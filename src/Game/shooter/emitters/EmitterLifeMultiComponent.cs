@@ -11,6 +11,8 @@ public class EmitterLifeMultiComponent : EmitterComponent, ITriggerHandler
     /// <summary>The enabled saucers of this kind, for the ship's homing shots.</summary>
     public static readonly Dictionary<EmitterLifeMultiComponent, bool> s_allEmitterLifeMulti = new();
 
+    static EmitterLifeMultiComponent() => GameState.Register(s_allEmitterLifeMulti.Clear);
+
     public int m_life;
     public Transform? m_trUFO;
 

@@ -14,6 +14,8 @@ public class EmitterLifeSingleComponent : EmitterComponent, ITriggerHandler
     /// <summary>The enabled saucers of this kind, for the ship's homing shots.</summary>
     public static readonly Dictionary<EmitterLifeSingleComponent, bool> s_allEmitterLifeSingle = new();
 
+    static EmitterLifeSingleComponent() => GameState.Register(s_allEmitterLifeSingle.Clear);
+
     public int m_life;
     public Vector3 m_posSaved;
     public float m_enableTime;

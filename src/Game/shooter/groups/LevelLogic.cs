@@ -5,6 +5,8 @@ public class LevelLogic
 {
     static LevelLogic? s_instance;
 
+    static LevelLogic() => GameState.Register(() => s_instance = null);
+
     public static LevelLogic Instance() => s_instance ??= new LevelLogic();
 
     public int CurLevel { get; set; }

@@ -185,5 +185,7 @@ public class ItemBehaviour : Behaviour
 
     public void releaseItem(SceneObject? obj) => Tools.EngineExt.ReleaseToCache(obj);
 
+    static ItemBehaviour() => GameState.Register(ResetForTests);
+
     internal static void ResetForTests() => Instance = null;
 }

@@ -375,6 +375,8 @@ public class PlayerBehaviour : Behaviour, ITriggerHandler
     /// <summary>A collider began to touch the hit area.</summary>
     public void OnTriggerEnter2D(Collider2D other) => OnHit();
 
+    static PlayerBehaviour() => GameState.Register(ResetForTests);
+
     /// <summary>Forgets the last ship; tests only.</summary>
     internal static void ResetForTests() => Instance = null;
 }

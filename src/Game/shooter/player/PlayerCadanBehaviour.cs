@@ -75,5 +75,7 @@ public class PlayerCadanBehaviour : Behaviour, ITriggerHandler
         Tween.LocalRotate(t, new System.Numerics.Vector3(0, 0, 360), FlashTime, RotateMode.FastBeyond360);
     }
 
+    static PlayerCadanBehaviour() => GameState.Register(ResetForTests);
+
     internal static void ResetForTests() => Instance = null;
 }

@@ -19,6 +19,9 @@ public class PlayerTrackingBullet : PlayerBullet
     /// </summary>
     public static readonly List<Func<IEnumerable<Component>>> s_targetSources = new();
 
+    // The life emitters offer their registries again when they start.
+    static PlayerTrackingBullet() => GameState.Register(s_targetSources.Clear);
+
     public SceneObject? m_followObject;
     public bool m_hasFollow;
     public float m_updateTime;

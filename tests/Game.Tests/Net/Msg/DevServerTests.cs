@@ -15,7 +15,7 @@ public sealed class DevServerTests : MsgFixture
             GamePort = 0,
             FilePort = 0,
             ConfigPort = 0,
-            DataFolder = Path.Combine(Temp.Path, "server-data"),
+            DataFolder = Path.Combine(TempFolder, "server-data"),
         }).GetAwaiter().GetResult();
         Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo { m_strHost = "127.0.0.1", m_nPort = _server.GamePort };
     }

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Game.Tests.Tools;
+using Nebrix.Tests;
 using msg;
 using Nebrix.Engine;
 
@@ -9,10 +9,9 @@ namespace Game.Tests.Net.Msg;
 /// A fresh game scene on the headless host with fresh message layer, holders and stand-ins, a pinned device
 /// clock (UTC) and development settings; the root component pumps the network once per frame.
 /// </summary>
-public abstract class MsgFixture : IDisposable
+public abstract class MsgFixture : GameFixture
 {
     protected readonly HeadlessHost Host;
-    private protected readonly TempDir Temp = new();
     protected readonly SceneObject Owner;
     /// <summary>The device clock every test starts at: Unix second 1 767 225 700.</summary>
     protected static readonly DateTime Start = new(2026, 1, 1, 0, 1, 40, DateTimeKind.Utc);
@@ -23,8 +22,6 @@ public abstract class MsgFixture : IDisposable
 
     protected MsgFixture()
     {
-        ResetAll();
-        AppPaths.OverrideWritableFolder(Temp.Path);
         global::Tools.Time.s_utcNow = () => Now;
         global::Tools.Time.s_zone = TimeZoneInfo.Utc;
         GameSetting.Instance = new GameSetting
@@ -36,8 +33,6 @@ public abstract class MsgFixture : IDisposable
             m_version = "1.2.3",
             m_nResVersion = 7,
         };
-        Consts.s_allServerTypeInfo.Clear();
-        SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(Temp.Path, "prefs.json"));
         LanLogic.Instance.m_config = new GameConfig.Manager();
         MsgManager.s_quitApplication = () => QuitCount++;
         MsgManager.s_deviceModel = () => "TestDevice";
@@ -47,49 +42,11 @@ public abstract class MsgFixture : IDisposable
         Owner = new SceneObject("test owner");
     }
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
-        if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
-        ResetAll();
-        GameSetting.Reset();
-        Consts.s_allServerTypeInfo.Clear();
+        base.Dispose();
         MsgManager.s_quitApplication = global::Tools.EngineExt.ExitApp;
         MsgManager.s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
-        Temp.Dispose();
-    }
-
-    static void ResetAll()
-    {
-        global::Nebrix.Shell.APP.ResetForTests();
-        TimerManager.ResetForTests();
-        Singleton<UserEventManager>.ResetForTests();
-        Singleton<SceneObjectPool>.ResetForTests();
-        Singleton<UIManager>.ResetForTests();
-        Singleton<MsgManager>.ResetForTests();
-        Singleton<SDKManager>.ResetForTests();
-        Singleton<AssetManager>.ResetForTests();
-        Singleton<NebrixManager>.ResetForTests();
-        Singleton<TweenManager>.ResetForTests();
-        global::GameConfig.Manager.ResetForTests();
-        EventManager.Instance = null;
-        Singleton<global::Net.Manager>.ResetForTests();
-        Singleton<DlgCommonHelper>.ResetForTests();
-        Singleton<TexasLogic>.ResetForTests();
-        Singleton<PlayerLogic>.ResetForTests();
-        Singleton<SaveDataManager>.ResetForTests();
-        Singleton<LanLogic>.ResetForTests();
-        DataFortune.ResetForTests();
-        DataPlayerInfo.ResetForTests();
-        DataItem.ResetForTests();
-        DataRedpoint.ResetForTests();
-        DataSaveData.ResetForTests();
-        DataSigninInfo.ResetForTests();
-        DataNebrixInfo.ResetForTests();
-        DataNebrixAreanaInfo.ResetForTests();
-        DataMission.ResetForTests();
-        DataAnnouncement.ResetForTests();
-        DataAllEmail.ResetForTests();
-        global::Tools.Time.ResetForTests();
     }
 
     /// <summary>Device clock in whole Unix seconds.</summary>

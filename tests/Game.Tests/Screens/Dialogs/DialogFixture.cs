@@ -15,10 +15,6 @@ public abstract class DialogFixture : MsgFixture
 
     protected DialogFixture()
     {
-        Singleton<NebrixLogic>.ResetForTests();
-        GameNebrix.ResetForTests();
-        PlayerBehaviour.ResetForTests();
-        PlayerCadanBehaviour.ResetForTests();
         FontLibrary.Default = Font.CreateFixed("fixed", 0.5f);
         // Layouts are laid out by the canvas pass: clicks need the rendered positions.
         Host.Renderer = new RecordingRenderer();
@@ -27,15 +23,6 @@ public abstract class DialogFixture : MsgFixture
         // The flow's jump to the lobby is recorded rather than run.
         Jumps.Clear();
         NebrixLogic.Instance.m_jumpToMain = () => Jumps.Add("JumpToMain");
-    }
-
-    public override void Dispose()
-    {
-        Singleton<NebrixLogic>.ResetForTests();
-        GameNebrix.ResetForTests();
-        PlayerBehaviour.ResetForTests();
-        PlayerCadanBehaviour.ResetForTests();
-        base.Dispose();
     }
 
     protected static string Lan(string key) => LanLogic.Instance.Get(key);

@@ -16,7 +16,7 @@ public sealed class DialogsDevServerTests : DialogFixture
             GamePort = 0,
             FilePort = 0,
             ConfigPort = 0,
-            DataFolder = Path.Combine(Temp.Path, "server-data"),
+            DataFolder = Path.Combine(TempFolder, "server-data"),
         }).GetAwaiter().GetResult();
         PlayerLogic.Instance.m_bindID = "1767225600abcd_g_googlePlay_r1";
         bool failed = false;

@@ -13,8 +13,6 @@ public class DialogsWindowTests : AppFixture
     public void The_death_and_result_dialogs_and_the_arena_screen_draw()
     {
         FontLibrary.Reset();
-        Singleton<DlgCommonHelper>.ResetForTests();
-        Singleton<NebrixLogic>.ResetForTests();
         using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);
         host.RunFrames(3, 1f / 60f);
         Assert.True(GameConfig.Manager.Instance.LoadAll());
@@ -47,9 +45,5 @@ public class DialogsWindowTests : AppFixture
             selfRank = new OneRank { playerInfo = new PlayerInfo { PID = 0, strNickname = "me" }, nValue = 880 },
         });
         shot(UI.UINebrixAreana, "ui_arena.png", IDMsg.nebrixAreanaReq);
-        DataFortune.ResetForTests();
-        DataItem.ResetForTests();
-        DataNebrixAreanaInfo.ResetForTests();
-        Singleton<NebrixLogic>.ResetForTests();
     }
 }

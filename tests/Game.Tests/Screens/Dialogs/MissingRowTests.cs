@@ -11,19 +11,6 @@ public sealed class MissingRowTests : DialogFixture
 {
     static GameConfig.Manager Cfg => GameConfig.Manager.Instance;
 
-    public MissingRowTests()
-    {
-        Singleton<EmailLogic>.ResetForTests();
-        Singleton<BadWordsLogic>.ResetForTests();
-    }
-
-    public override void Dispose()
-    {
-        Singleton<EmailLogic>.ResetForTests();
-        Singleton<BadWordsLogic>.ResetForTests();
-        base.Dispose();
-    }
-
     /// <summary>Runs <paramref name="act"/> with the rows of <paramref name="keys"/> removed, then puts them back at their places.</summary>
     static void Without<T>(OrderedDictionary<string, T> rows, IEnumerable<string> keys, Action act)
     {

@@ -15,16 +15,9 @@ public abstract class FeatureFixture : MsgFixture
         Assert.True(GameConfig.Manager.Instance.LoadAll());
         LanLogic.Instance.m_config = null;
         LanLogic.Instance.m_lan = LanLogic.lan_en;
-        FeatureFx.s_bursts.Clear();
         FeatureFx.s_coinBurst = null;
         FeatureFx.s_topCoinTarget = null;
         FeatureFx.s_widgetTip = null;
-    }
-
-    public override void Dispose()
-    {
-        FeatureFx.s_bursts.Clear();
-        base.Dispose();
     }
 
     protected static GameConfig.Manager Cfg => GameConfig.Manager.Instance;

@@ -13,17 +13,8 @@ public sealed class FeedbackTests : FeatureFixture
 
     public FeedbackTests()
     {
-        Singleton<EmailLogic>.ResetForTests();
-        Singleton<BadWordsLogic>.ResetForTests();
         Cfg.rest_rest["max_feedback_oneday"].nValue = 3;
         DataPlayerInfo.Instance.Set(new PlayerInfo { strNickname = "ann" });
-    }
-
-    public override void Dispose()
-    {
-        Singleton<EmailLogic>.ResetForTests();
-        Singleton<BadWordsLogic>.ResetForTests();
-        base.Dispose();
     }
 
     FakeGameServer Server(string err = "")

@@ -6,7 +6,7 @@ using Nebrix.Engine;
 namespace Game.Tests.Screens.Lobby;
 
 /// <summary>
-/// The game scene with the built-in tables (from the shooter fixture), fresh data holders and stand-in records,
+/// The game scene with the built-in tables (from the shooter fixture) and stand-in records,
 /// a pinned device clock in UTC and a fixed-advance font.
 /// </summary>
 public abstract class LobbyFixture : ShooterFixture
@@ -16,33 +16,12 @@ public abstract class LobbyFixture : ShooterFixture
 
     protected LobbyFixture()
     {
-        ResetData();
         global::Tools.Time.s_utcNow = () => Now;
         global::Tools.Time.s_zone = TimeZoneInfo.Utc;
         FontLibrary.Default = Font.CreateFixed("fixed", 0.5f);
         // Signed in today: the lobby's dialogs after login stay shut unless a test wants them.
         var today = FeatureFx.LocalToday();
         DataSigninInfo.Instance.Set(new SigninInfo { year = today.Year, month = today.Month, day = today.Day });
-    }
-
-    public override void Dispose()
-    {
-        ResetData();
-        base.Dispose();
-    }
-
-    static void ResetData()
-    {
-        DataFortune.ResetForTests();
-        DataPlayerInfo.ResetForTests();
-        DataNebrixInfo.ResetForTests();
-        DataRedpoint.ResetForTests();
-        DataAnnouncement.ResetForTests();
-        DataSigninInfo.ResetForTests();
-        DataNebrixAreanaInfo.ResetForTests();
-        Singleton<DlgCommonHelper>.ResetForTests();
-        Singleton<PlayerLogic>.ResetForTests();
-        global::Tools.Time.ResetForTests();
     }
 
     protected static UIManager Mgr_ => UIManager.Instance;

@@ -12,9 +12,6 @@ public class LobbyWindowTests : AppFixture
     public void The_lobby_map_under_the_top_bar()
     {
         FontLibrary.Reset();
-        DataFortune.ResetForTests();
-        DataPlayerInfo.ResetForTests();
-        DataNebrixInfo.ResetForTests();
         using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);
         host.RunFrames(3, 1f / 60f);
         Assert.True(GameConfig.Manager.Instance.LoadAll());

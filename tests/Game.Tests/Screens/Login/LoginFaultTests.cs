@@ -48,13 +48,13 @@ public sealed class LoginFaultTests : LoginFixture
             case Fault.Md5Gone:
                 GameSetting.Instance!.m_bundleMode = true;
                 GameSetting.Instance.m_nResVersion = 0;
-                string served = Directory.CreateDirectory(Path.Combine(_temp.Path, "files", "android", "5")).FullName;
+                string served = Directory.CreateDirectory(Path.Combine(TempFolder, "files", "android", "5")).FullName;
                 File.WriteAllText(Path.Combine(served, "md5.txt"), "config.ab|00000000000000000000000000000000\n");
                 break;
             case Fault.BrokenBundle:
                 // The server's resource version is the installed one: no download, the copy on disk is opened.
                 GameSetting.Instance!.m_bundleMode = true;
-                File.WriteAllText(Path.Combine(_temp.Path, "config.ab"), "not a bundle");
+                File.WriteAllText(Path.Combine(TempFolder, "config.ab"), "not a bundle");
                 break;
         }
         var record = Consts.m_bigJson;

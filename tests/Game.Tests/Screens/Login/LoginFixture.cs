@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Game.Tests.Tools;
 using Nebrix.Engine;
 using Nebrix.Server;
+using Nebrix.Tests;
 
 namespace Game.Tests.Screens.Login;
 
@@ -9,9 +9,8 @@ namespace Game.Tests.Screens.Login;
 /// The program's scene with its login screen against the development server in-process on free ports, in a
 /// temporary writable folder; the quit request is counted instead of run.
 /// </summary>
-public abstract class LoginFixture : IDisposable
+public abstract class LoginFixture : GameFixture
 {
-    private protected readonly TempDir _temp = new();
     protected readonly DevServerHandle _server;
     /// <summary>The development server's test script: replies and the configuration record can be replaced.</summary>
     protected readonly ServerScript Script = new();
@@ -20,8 +19,6 @@ public abstract class LoginFixture : IDisposable
 
     protected LoginFixture()
     {
-        reset();
-        AppPaths.OverrideWritableFolder(_temp.Path);
         global::Tools.Time.s_utcNow = () => new DateTime(2026, 1, 1, 0, 1, 40, DateTimeKind.Utc);
         global::Tools.Time.s_zone = TimeZoneInfo.Utc;
         GameSetting.Instance = new GameSetting
@@ -40,11 +37,10 @@ public abstract class LoginFixture : IDisposable
             ConfigPort = 0,
             ApkVersion = "1.2.0",
             ResVersion = 5,
-            FileRoot = Path.Combine(_temp.Path, "files"),
-            DataFolder = Path.Combine(_temp.Path, "server-data"),
+            FileRoot = Path.Combine(TempFolder, "files"),
+            DataFolder = Path.Combine(TempFolder, "server-data"),
             Script = Script,
         }).GetAwaiter().GetResult();
-        Consts.s_allServerTypeInfo.Clear();
         Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo
         {
             m_strHost = "127.0.0.1",
@@ -54,36 +50,20 @@ public abstract class LoginFixture : IDisposable
         HttpManager.s_devCertificatePath = _server.CertificatePath;
         UILogin.s_configPort = _server.ConfigPort;
         UILogin.s_quit = () => _quits++;
-        SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(_temp.Path, "prefs.json"));
         MsgManager.s_deviceModel = () => "TestDevice";
         LoginScreenOff.On();
     }
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         LoginScreenOff.Off();
         if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
         _server.StopAsync().GetAwaiter().GetResult();
-        reset();
-        ABObject.ResetForTests();
-        GameSetting.Reset();
-        Consts.s_allServerTypeInfo.Clear();
-        Consts.m_bigJson = new Consts.BigJson();
+        base.Dispose();
         HttpManager.s_devCertificatePath = "";
         UILogin.s_configPort = 0;
         UILogin.s_quit = global::Tools.EngineExt.ExitApp;
         MsgManager.s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
-        _temp.Dispose();
-    }
-
-    static void reset()
-    {
-        Game.Tests.App.AppFixture.ResetShell();
-        Singleton<ABManager>.ResetForTests();
-        DataFortune.ResetForTests();
-        DataPlayerInfo.ResetForTests();
-        DataItem.ResetForTests();
-        global::Tools.Time.ResetForTests();
     }
 
     /// <summary>Starts the program's scene: its root shows the login screen.</summary>
@@ -115,7 +95,7 @@ public abstract class LoginFixture : IDisposable
         GameSetting.Instance!.m_bundleMode = true;
         GameSetting.Instance.m_nResVersion = 0;
         return (Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets"),
-            Directory.CreateDirectory(Path.Combine(_temp.Path, "files", "android", "5")).FullName);
+            Directory.CreateDirectory(Path.Combine(TempFolder, "files", "android", "5")).FullName);
     }
 
     protected static string md5(string file) => global::Tools.FileExt.MD5File(file);

@@ -120,8 +120,8 @@ public sealed class LoginTests : LoginFixture
             "../outside.ab|00000000000000000000000000000000",
         });
         // On disk: a stale level bundle (downloaded again) and a current other bundle (kept).
-        File.WriteAllText(Path.Combine(_temp.Path, "nebrix_level.ab"), "stale");
-        File.Copy(Path.Combine(builtIn, "other.ab"), Path.Combine(_temp.Path, "other.ab"));
+        File.WriteAllText(Path.Combine(TempFolder, "nebrix_level.ab"), "stale");
+        File.Copy(Path.Combine(builtIn, "other.ab"), Path.Combine(TempFolder, "other.ab"));
 
         using var log = Log.Capture();
         var login = start();
@@ -135,9 +135,9 @@ public sealed class LoginTests : LoginFixture
         Assert.True(log.Contains("jobStart_downloadConfig skip0 other.ab"));
         Assert.True(log.Contains("jobStart_downloadConfig ok "));
         Assert.True(log.Contains(LogLevel.Error, "bad bundle key ../outside.ab"));
-        Assert.Equal(md5(Path.Combine(builtIn, "nebrix_level.ab")), md5(Path.Combine(_temp.Path, "nebrix_level.ab")));
-        Assert.False(File.Exists(Path.Combine(_temp.Path, "config.ab")));
-        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_temp.Path)!, "outside.ab")));
+        Assert.Equal(md5(Path.Combine(builtIn, "nebrix_level.ab")), md5(Path.Combine(TempFolder, "nebrix_level.ab")));
+        Assert.False(File.Exists(Path.Combine(TempFolder, "config.ab")));
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(TempFolder)!, "outside.ab")));
         Assert.Equal(5, GameSetting.GetLocalResVersion());
         Assert.Equal(MsgManager.Status.logined, MsgManager.Instance.GetStatus());
     }
@@ -152,15 +152,15 @@ public sealed class LoginTests : LoginFixture
             "config.ab|" + md5(Path.Combine(builtIn, "config.ab")),
             "nebrix_level.ab|" + md5(Path.Combine(builtIn, "nebrix_level.ab")),
         });
-        File.WriteAllText(Path.Combine(_temp.Path, "nebrix_level.ab"), "stale");
+        File.WriteAllText(Path.Combine(TempFolder, "nebrix_level.ab"), "stale");
 
         using var log = Log.Capture();
         start();
         Assert.True(framesUntil(() => log.Contains(LogLevel.Error, "jobStart_downloadConfig fail nebrix_level.ab"), 20000),
             string.Join("\n", log.Lines.TakeLast(20).Select(l => l.Text)));
         Assert.True(log.Contains(LogLevel.Error, "bad md5 nebrix_level.ab"));
-        Assert.Equal("stale", File.ReadAllText(Path.Combine(_temp.Path, "nebrix_level.ab")));
-        Assert.False(File.Exists(Path.Combine(_temp.Path, "nebrix_level.ab" + ABManager.s_stagingExt)));
+        Assert.Equal("stale", File.ReadAllText(Path.Combine(TempFolder, "nebrix_level.ab")));
+        Assert.False(File.Exists(Path.Combine(TempFolder, "nebrix_level.ab" + ABManager.s_stagingExt)));
         Assert.Equal(0, GameSetting.GetLocalResVersion());
         Assert.NotEqual(MsgManager.Status.logined, MsgManager.Instance.GetStatus());
     }

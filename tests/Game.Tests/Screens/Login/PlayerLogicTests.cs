@@ -8,9 +8,6 @@ public sealed class PlayerLogicTests : UIFixture
 {
     public PlayerLogicTests()
     {
-        Singleton<PlayerLogic>.ResetForTests();
-        DataFortune.ResetForTests();
-        DataPlayerInfo.ResetForTests();
         GameSetting.Instance = new GameSetting { m_platForm = GameSetting.Platform.googlePlay, m_APP = GameSetting.APP.s1 };
         PlayerLogic.s_now = () => 1_767_225_700;
     }
@@ -19,10 +16,6 @@ public sealed class PlayerLogicTests : UIFixture
     {
         PlayerLogic.s_now = global::Tools.Time.GetUnixTime_client;
         PlayerLogic.s_deviceId = () => SDKManager.Instance.CallOSFunc(SDKManager.GetUDID, "");
-        GameSetting.Reset();
-        Singleton<PlayerLogic>.ResetForTests();
-        DataFortune.ResetForTests();
-        DataPlayerInfo.ResetForTests();
         base.Dispose();
     }
 

@@ -10,7 +10,6 @@ public sealed class SignInTests : UIFixture
 {
     public SignInTests()
     {
-        Singleton<PlayerLogic>.ResetForTests();
         GameSetting.Instance = new GameSetting { m_release = false, m_serverType = GameSetting.ServerType.local, m_APP = GameSetting.APP.r1 };
     }
 
@@ -18,8 +17,6 @@ public sealed class SignInTests : UIFixture
     {
         UILogin.s_isAndroid = OperatingSystem.IsAndroid;
         UILogin.s_isIPhone = OperatingSystem.IsIOS;
-        GameSetting.Reset();
-        Singleton<PlayerLogic>.ResetForTests();
         base.Dispose();
     }
 

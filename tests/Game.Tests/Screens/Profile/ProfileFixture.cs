@@ -26,7 +26,7 @@ public abstract class ProfileFixture : MsgFixture
             FilePort = 0,
             ConfigPort = 0,
             EnableHttps = false,
-            DataFolder = Path.Combine(Temp.Path, "server-data"),
+            DataFolder = Path.Combine(TempFolder, "server-data"),
             Script = Script,
         }).GetAwaiter().GetResult();
         Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo { m_strHost = "127.0.0.1", m_nPort = Server.GamePort };
@@ -42,7 +42,6 @@ public abstract class ProfileFixture : MsgFixture
     {
         if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
         Server.StopAsync().GetAwaiter().GetResult();
-        Singleton<BadWordsLogic>.ResetForTests();
         base.Dispose();
     }
 

@@ -12,7 +12,6 @@ public class ProfileWindowTests : AppFixture
     public void The_dialogs_draw_in_the_window()
     {
         FontLibrary.Reset();
-        Singleton<DlgCommonHelper>.ResetForTests();
         using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);
         host.RunFrames(3, 1f / 60f);
         Assert.True(GameConfig.Manager.Instance.LoadAll());

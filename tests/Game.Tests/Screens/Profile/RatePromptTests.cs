@@ -20,7 +20,6 @@ public sealed class RatePromptTests : MsgFixture
         GameSetting.Instance!.m_storePages.m_googlePlay_r1 = Page;
         GameSetting.Instance.m_storePages.m_itch_r1 = "https://itch.example/r1";
         WidgetTellPlayerMark.s_openURL = _opened.Add;
-        Singleton<TellPlayerMark>.ResetForTests();
         DataNebrixInfo.Instance.Get().nNextLevel = 5;
         SaveDataManager.Instance.m_now = () => Now;
     }
@@ -29,7 +28,6 @@ public sealed class RatePromptTests : MsgFixture
     {
         WidgetTellPlayerMark.s_openURL = _savedOpener;
         TellPlayerMark.s_showWidget = _savedShow;
-        Singleton<TellPlayerMark>.ResetForTests();
         base.Dispose();
     }
 

@@ -3,29 +3,19 @@ using Nebrix.Engine;
 
 namespace Game.Tests.Shooter.Play;
 
-/// <summary>The game room entered with the in-level display open, and the play parts' own statics fresh.</summary>
+/// <summary>The game room entered with the in-level display open.</summary>
 public abstract class PlayFixture : ShooterFixture
 {
     protected readonly UINebrix Hud;
 
     protected PlayFixture()
     {
-        ResetPlay();
         var display = ResourceManager.Instance.LoadPrefab("ui/UINebrix", null, true)!;
         display.SetActive(true);
         Hud = display.GetComponent<UINebrix>()!;
         Hud.Init(UI.UINebrix);
         EnterRoom();
         NebrixCoord.OnScreenChange();
-    }
-
-    static void ResetPlay()
-    {
-        Singleton<EffectManager>.ResetForTests();
-        EffectInfo.ResetForTests();
-        ItemBehaviour.ResetForTests();
-        PlayerTrackingBullet.s_targetSources.Clear();
-        global::Tools.Time.ResetForTests();
     }
 
     /// <summary>What a counter of the in-level display shows ("heart", "score", "cadan").</summary>
@@ -55,11 +45,5 @@ public abstract class PlayFixture : ShooterFixture
     {
         var p = NebrixCoord.getGameCamera()!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        ResetPlay();
     }
 }

@@ -8,7 +8,6 @@ public class DialogTests : UIFixture
 {
     public DialogTests()
     {
-        Singleton<NebrixLogic>.ResetForTests();
         Assert.True(GameConfig.Manager.Instance.LoadAll());
         LanLogic.Instance.SetLan("en");
         Host.Frame(2);

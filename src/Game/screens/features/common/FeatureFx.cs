@@ -10,13 +10,28 @@ namespace Nebrix.Screens;
 public static class FeatureFx
 {
     /// <summary>Plays a burst of count coins at a world point under the parent.</summary>
-    public static Action<Transform, Vector3, int>? s_coinBurst = (parent, at, count) => Tools.Widget.ShowWidgetCoins(parent, at, count);
+    public static Action<Transform, Vector3, int>? s_coinBurst = coinBurst;
     /// <summary>World point of the top bar's coin icon, or null when the bar is not shown.</summary>
-    public static Func<Vector3?>? s_topCoinTarget = () =>
-        UIManager.Instance.GetUI(UI.UITop) is UITop top && top.GetTrCoin() is { } icon ? icon.Position : null;
+    public static Func<Vector3?>? s_topCoinTarget = topCoinTarget;
 
     /// <summary>Shows a pop-up tip (title, content) anchored at a rect.</summary>
-    public static Action<RectTransform, string, string>? s_widgetTip = (at, title, content) => Tools.Widget.ShowWidgetTip(title, content, at);
+    public static Action<RectTransform, string, string>? s_widgetTip = widgetTip;
+
+    static FeatureFx() => GameState.Register(() =>
+    {
+        s_coinBurst = coinBurst;
+        s_topCoinTarget = topCoinTarget;
+        s_widgetTip = widgetTip;
+        s_tips.Clear();
+        s_bursts.Clear();
+    });
+
+    static void coinBurst(Transform parent, Vector3 at, int count) => Tools.Widget.ShowWidgetCoins(parent, at, count);
+
+    static Vector3? topCoinTarget() =>
+        UIManager.Instance.GetUI(UI.UITop) is UITop top && top.GetTrCoin() is { } icon ? icon.Position : null;
+
+    static void widgetTip(RectTransform at, string title, string content) => Tools.Widget.ShowWidgetTip(title, content, at);
 
     /// <summary>Tips shown, for the screens' tests: (title, content).</summary>
     internal static readonly List<(string title, string content)> s_tips = new();
