@@ -34,6 +34,10 @@ public sealed class DevServerOptions
 
     /// <summary>A session that sends nothing for this long is closed (the client's heartbeat comes every 30 s).</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(95);
+    /// <summary>Open sessions at most; a connection over it is closed at once.</summary>
+    public int MaxSessions { get; set; } = 2000;
+    /// <summary>A client whose socket takes no reply bytes for this long does not read its replies and is closed.</summary>
+    public TimeSpan WriteTimeout { get; set; } = TimeSpan.FromSeconds(10);
     /// <summary>How often changes made outside requests (the card tables' clocks) are written; requests write before they are answered.</summary>
     public TimeSpan SaveInterval { get; set; } = TimeSpan.FromMilliseconds(200);
     /// <summary>Log every request and reply (development aid).</summary>

@@ -16,7 +16,10 @@ internal sealed partial class GameWorld
         if (_unreadableAccounts.Contains(account)) throw new Refused("this account's stored record does not read; see the server log");
         if (!_byAccount.TryGetValue(account, out var p))
         {
+            // A client minting accounts in a loop would fill the store; a real one makes one.
+            if (client.AccountsCreated >= House.MaxAccountsPerConnection) throw new Refused("too many new accounts on this connection");
             p = newPlayer(account, now);
+            client.AccountsCreated++;
             Log.Info("server: new player " + p.Pid + " for " + AccountMask.Mask(account));
         }
         if (client.Pid != 0 && client.Pid != p.Pid && _online.TryGetValue(client.Pid, out var mine) && mine == client)

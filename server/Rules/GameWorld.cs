@@ -13,6 +13,8 @@ internal interface IClient
     void Push(IDMsg id, AllMsgS2C body);
     /// <summary>Closes the connection (another login took the account).</summary>
     void Kick(string reason);
+    /// <summary>Accounts this connection has created.</summary>
+    int AccountsCreated { get; set; }
 }
 
 /// <summary>The result of one request: the reply body or an error, and notifications to send after the reply.</summary>

@@ -29,6 +29,8 @@ internal static class House
     public const int MaxScore = 10_000_000;
     public const int MaxLevelSeconds = 24 * 3600;
     public const int MaxAccountIdLength = 128;
+    /// <summary>New accounts one connection may create.</summary>
+    public const int MaxAccountsPerConnection = 3;
     public const int NicknameMin = 2;
     public const int NicknameMax = 10;
     public const string NicknameForbidden = "\t #%&*/<>?\\";

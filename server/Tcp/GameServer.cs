@@ -20,6 +20,7 @@ internal sealed class GameServer
     readonly CancellationTokenSource _cts = new();
     readonly ConcurrentDictionary<int, Session> _sessions = new();
     readonly ConcurrentDictionary<Session, Task> _running = new();
+    readonly LogLimiter _acceptLog = new("accept");
     Task? _acceptLoop;
     Task? _housekeeping;
     int _nextSession;
@@ -46,12 +47,23 @@ internal sealed class GameServer
 
     async Task AcceptLoopAsync()
     {
-        while (!_cts.IsCancellationRequested)
+        await AcceptLoopAsync(token => _listener.AcceptTcpClientAsync(token), take, _acceptLog, _cts.Token);
+    }
+
+    /// <summary>
+    /// Accepts until cancelled. A failed accept waits before the next try, doubling up to a second: out of
+    /// file handles every accept fails at once, and a loop without a pause only fills the log.
+    /// </summary>
+    internal static async Task AcceptLoopAsync(Func<CancellationToken, ValueTask<TcpClient>> accept, Action<TcpClient> take, LogLimiter log, CancellationToken token)
+    {
+        var backOff = TimeSpan.Zero;
+        while (!token.IsCancellationRequested)
         {
             TcpClient tcp;
             try
             {
-                tcp = await _listener.AcceptTcpClientAsync(_cts.Token);
+                tcp = await accept(token);
+                backOff = TimeSpan.Zero;
             }
             catch (OperationCanceledException)
             {
@@ -63,13 +75,36 @@ internal sealed class GameServer
             }
             catch (SocketException e)
             {
-                Log.Warning("server: accept failed: " + e.Message);
+                backOff = backOff == TimeSpan.Zero ? TimeSpan.FromMilliseconds(10) : TimeSpan.FromTicks(Math.Min(backOff.Ticks * 2, TimeSpan.TicksPerSecond));
+                log.Warning("server: accept failed (" + e.SocketErrorCode + "): " + e.Message + "; next try in " + backOff.TotalMilliseconds + " ms");
+                try
+                {
+                    await Task.Delay(backOff, token);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
                 continue;
             }
-            var session = new Session(Interlocked.Increment(ref _nextSession), tcp, this, _cts.Token);
-            _sessions[session.SessionId] = session;
-            _running[session] = Task.Run(session.RunAsync);
+            take(tcp);
         }
+    }
+
+    void take(TcpClient tcp)
+    {
+        if (_sessions.Count >= _options.MaxSessions)
+        {
+            // Ended before anything is read, with an orderly close (no reset): the client sees the
+            // connection end as after any server close and may try again later.
+            _acceptLog.Warning("server: refused a connection: " + _options.MaxSessions + " sessions are open");
+            try { tcp.Client.Shutdown(SocketShutdown.Both); } catch (SocketException) { }
+            tcp.Dispose();
+            return;
+        }
+        var session = new Session(Interlocked.Increment(ref _nextSession), tcp, this, _options.WriteTimeout, _cts.Token);
+        _sessions[session.SessionId] = session;
+        _running[session] = Task.Run(session.RunAsync);
     }
 
     /// <summary>Closes silent sessions and writes what the card tables changed.</summary>
@@ -128,7 +163,7 @@ internal sealed class GameServer
     }
 
     /// <summary>One decoded request: recorded, then scripted or ruled, then answered with the request's id.</summary>
-    internal void OnRequest(Session session, MsgC2S request)
+    internal Task OnRequest(Session session, MsgC2S request)
     {
         IDMsg id = request.head.ID;
         _script?.Record(new ReceivedRequest(session.SessionId, session.Pid, request, DateTime.UtcNow));
@@ -142,7 +177,7 @@ internal sealed class GameServer
             if (drop)
             {
                 Log.Info("server: dropped " + id + " from session " + session.SessionId + " (script)");
-                return;
+                return Task.CompletedTask;
             }
         }
 
@@ -158,7 +193,7 @@ internal sealed class GameServer
         else
         {
             var outcome = _world.Handle(session, request);
-            if (outcome.Failed) Log.Info("server: " + id + " from session " + session.SessionId + " refused: " + outcome.ErrDesc);
+            if (outcome.Failed) session.Limited.Info("server: " + id + " from session " + session.SessionId + " refused: " + outcome.ErrDesc);
             reply = new MsgS2C
             {
                 head = head(session, request, outcome.ErrId, outcome.ErrDesc),
@@ -169,13 +204,13 @@ internal sealed class GameServer
 
         if (delay > TimeSpan.Zero)
         {
-            _ = Task.Delay(delay).ContinueWith(_ => deliver(session, reply, notices), TaskScheduler.Default);
-            return;
+            _ = Task.Delay(delay).ContinueWith(_ => deliver(session, reply, notices), TaskScheduler.Default).Unwrap();
+            return Task.CompletedTask;
         }
-        deliver(session, reply, notices);
+        return deliver(session, reply, notices);
     }
 
-    void deliver(Session session, MsgS2C reply, List<(IClient Target, IDMsg Id, AllMsgS2C Body)> notices)
+    async Task deliver(Session session, MsgS2C reply, List<(IClient Target, IDMsg Id, AllMsgS2C Body)> notices)
     {
         byte[]? frame = EnvelopeCodec.EncodeFrame(IDMsg.s2c, reply);
         if (frame == null)
@@ -185,7 +220,11 @@ internal sealed class GameServer
             reply.head.ErrDesc = "reply too large";
             frame = EnvelopeCodec.EncodeFrame(IDMsg.s2c, reply);
         }
-        if (frame != null) session.SendFrame(frame);
+        if (frame != null)
+        {
+            var queued = session.SendReplyAsync(frame);
+            if (!queued.IsCompletedSuccessfully) await queued;
+        }
         if (_options.LogTraffic) Log.Info("server: sent " + reply.head.ID + " to session " + session.SessionId + ": " + dump(reply.allMsg));
         foreach (var (target, id, body) in notices) target.Push(id, body);
     }
