@@ -16,7 +16,7 @@ public partial class GameTexas
     /// <summary>The own chips: the count of the player's chip item.</summary>
     public static int OwnChips() => chipCount(DataItem.Instance.Get());
 
-    static int selfPID => PlayerLogic.Instance.GetPID();
+    static int selfPID => DataPlayerInfo.Instance.Get().PID;
 
     // ---------- panels ----------
 

@@ -270,7 +270,7 @@ public partial class GameTexas : Behaviour
     {
         hideAllCountDown();
         string stage = ntf.strRoundType;
-        int self = PlayerLogic.Instance.GetPID();
+        int self = selfPID;
         var first = ntf.allPlayerCard.FirstOrDefault(p => p != null);
         if (stage == TexasLogic.ROUND_preflop)
         {
@@ -393,7 +393,7 @@ public partial class GameTexas : Behaviour
     public void checkShowCard(TexasNtf_result ntf)
     {
         foreach (var pid in ntf.allForceShowCardPID) showCard(pid);
-        if (!ntf.allForceShowCardPID.Contains(PlayerLogic.Instance.GetPID())) showShowCard();
+        if (!ntf.allForceShowCardPID.Contains(selfPID)) showShowCard();
     }
 
     /// <summary>The own chip change of the last result (0 when the result did not list the own player).</summary>
@@ -403,7 +403,7 @@ public partial class GameTexas : Behaviour
     {
         hidePolicy();
         hideTurn();
-        int self = PlayerLogic.Instance.GetPID();
+        int self = selfPID;
         int selfChange = 0;
         for (int i = 0; i < ntf.allPID.Count; i++)
         {

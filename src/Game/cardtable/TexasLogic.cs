@@ -53,6 +53,13 @@ public class TexasLogic : Singleton<TexasLogic>
     public static float s_forceLeaveDelay = 4.0f;
     public const string s_lockForceLeave = "coinmin";
 
+    /// <summary>Hands the table's notifications and forced leaves from the message layer to the table of the moment.</summary>
+    public static void RegisterWithMessages() =>
+        MsgManager.RegisterRoom(new MsgManager.Room(Consts.ROOM_TEXAS, IDMsg.texasNtf,
+            ntf => Instance.HandleNtf_texasntf(ntf), info => Instance.ForceLeaveTable(info)));
+
+    static int selfPID => DataPlayerInfo.Instance.Get().PID;
+
     // ---------- seats ----------
 
     public int pos_server2local(int pos)
@@ -81,7 +88,7 @@ public class TexasLogic : Singleton<TexasLogic>
     public texasGameInfo? GetInfo(int pid) => m_map_pid_info.TryGetValue(pid, out var info) ? info : null;
 
     /// <summary>The own record, or null while the own player is not seated.</summary>
-    public texasGameInfo? GetSelfInfo() => GetInfo(PlayerLogic.Instance.GetPID());
+    public texasGameInfo? GetSelfInfo() => GetInfo(selfPID);
 
     /// <summary>The room's big blind; 0 without a room row.</summary>
     public int GetBlind() => m_cfg?.blind ?? 0;
@@ -184,7 +191,7 @@ public class TexasLogic : Singleton<TexasLogic>
         else if (ntf.result != null) ui?.NtfResult(ntf.result, showAnim);
         else if (ntf.nextTurn != null)
         {
-            if (ntf.nextTurn.PID == PlayerLogic.Instance.GetPID()) m_nexTurn_self = ntf.nextTurn;
+            if (ntf.nextTurn.PID == selfPID) m_nexTurn_self = ntf.nextTurn;
             ui?.NtfNextTurn(ntf.nextTurn, showAnim);
         }
         else if (ntf.endRound != null)
@@ -199,7 +206,7 @@ public class TexasLogic : Singleton<TexasLogic>
 
     void onEnterTable(TexasNtf_enterTable e, GameTexas? ui, bool showAnim)
     {
-        int self = PlayerLogic.Instance.GetPID();
+        int self = selfPID;
         int at = e.allPID.IndexOf(self);
         if (at >= 0 && at < e.allPos.Count) m_selfPos = e.allPos[at];
         m_map_pid_info.Clear();

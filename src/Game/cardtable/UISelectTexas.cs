@@ -69,7 +69,7 @@ public partial class UISelectTexas : UIBase
         return 0;
     }
 
-    static int coins() => PlayerLogic.Instance.GetCoin();
+    static int coins() => DataFortune.Instance.Get().nCoin;
 
     /// <summary>The highest room whose range holds the coins, 0 when none does.</summary>
     public static int RecommendedRoom(int coin)

@@ -56,7 +56,7 @@ public partial class UIWinOrLose : UIBase
 
     public override void OnAfterHide() { }
 
-    static bool isMale() => PlayerLogic.Instance.IsMale();
+    static bool isMale() => DataPlayerInfo.Instance.IsMale();
 
     void play(AudioName id)
     {

@@ -73,7 +73,7 @@ public partial class MsgManager
                 catch (Exception e) { Log.Error("action after login " + e); }
             }
             beginSendHeartBeat();
-        }, reply => DlgCommonTip.ShowSelf(reply.head.ErrDesc));
+        }, reply => s_view?.ShowTip(reply.head.ErrDesc));
     }
 
     public void beginSendHeartBeat()
@@ -102,13 +102,7 @@ public partial class MsgManager
             case Status.connected:
                 yield break;
             case Status.disConnect:
-                DlgCommonHelper.Instance.Reset()
-                    .SetBtnCount(1)
-                    .SetDesc(LanLogic.Instance.Get("tips_no_net"))
-                    .SetLeftText(LanLogic.Instance.Get("ui_confirm"))
-                    .SetLeftCallback(quit)
-                    .SetCloseCallback(quit)
-                    .Show();
+                s_view?.ShowNoNetwork(quit);
                 yield break;
             default:
                 Log.Error("error status " + m_status);
@@ -137,12 +131,11 @@ public partial class MsgManager
 
         Login(_ =>
         {
-            if (AppRoot.s_subScene == Consts.SubScene_texas) Helper.JumpToMain(null);
+            if (AppRoot.s_subScene == Consts.SubScene_texas) s_view?.JumpToMain();
         });
         while (m_status != Status.logined) yield return null;
 
-        if (UIManager.Instance.IsVisible(UI.UILoading))
-            (UIManager.Instance.GetUI(UI.UILoading) as UILoading)?.ForceHide();
+        s_view?.ClearWaits();
         foreach (var r in list) Send(r.m_id, r.m_msgC2S.allMsg, r.m_onReceiveData, r.m_onError);
     }
 }

@@ -49,7 +49,7 @@ public partial class MsgManager
         Send(IDMsg.modifyPlayerInfo, body(b => b.modifyPlayerInfo = info), onReceiveData, reply =>
         {
             if (reply.head.IDErr == (int)IDError.sameNickname)
-                DlgCommonTip.ShowSelf(LanLogic.Instance.Get("error_" + IDError.sameNickname));
+                s_view?.ShowTip(LanLogic.Instance.Get("error_" + IDError.sameNickname));
         });
 
     public void ExchangeToCoin(int count, Action<MsgS2C>? onReceiveData, Action<MsgS2C>? onError) =>
@@ -141,7 +141,7 @@ public partial class MsgManager
     {
         string? text = fortuneText(ntf?.allMsg?.fortune);
         if (text == null) return;
-        UIManager.Instance.ShowUI(UI.DlgCommonTip, ui => (ui as DlgCommonTip)?.Show(text), null);
+        s_view?.ShowTip(text);
     }
 
     public void HandleNtf_ntfItem(NotifyS2C ntf) { }
@@ -156,7 +156,7 @@ public partial class MsgManager
             Log.Error("error HandleNtf_forceLeaveTable");
             return;
         }
-        if (info.strRoomKind == Consts.ROOM_TEXAS) TexasLogic.Instance.ForceLeaveTable(info);
+        if (s_rooms.TryGetValue(info.strRoomKind ?? "", out var room)) room.OnForceLeave(info);
     }
 
     /// <summary>Developer aid: the toast of an 80-coin change from a rewarded video, nothing stored.</summary>

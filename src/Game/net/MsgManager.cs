@@ -79,6 +79,22 @@ public partial class MsgManager : Singleton<MsgManager>
 
     public MsgManager() => registerAll();
 
+    /// <summary>What the player is shown of the messages; the screens register it when the game starts.</summary>
+    public static IMsgView? s_view;
+
+    /// <summary>A card room's own handlers: its notifications and the server's forced leave from a room of its kind.</summary>
+    public sealed record Room(string Kind, IDMsg NotifyId, Action<NotifyS2C> OnNotify, Action<ForceLeaveTable> OnForceLeave);
+
+    // Wiring, not state: the rooms register once when the game starts and every message layer made after takes them.
+    static readonly Dictionary<string, Room> s_rooms = new(StringComparer.Ordinal);
+
+    /// <summary>Registers (or replaces) a card room's handlers, in the message layer of now and every later one.</summary>
+    public static void RegisterRoom(Room room)
+    {
+        s_rooms[room.Kind] = room;
+        if (HasInstance) Instance.fillNotifyHandlers();
+    }
+
     internal int Seq => m_seq;
     internal Status CurrentStatus { get => m_status; set => m_status = value; }
     internal int HeartBeatTimer => m_timer_heartBeat;
@@ -94,7 +110,13 @@ public partial class MsgManager : Singleton<MsgManager>
                  })
             m_allCfg[id] = new Cfg(id, true);
 
-        m_allNotifyHandler[IDMsg.texasNtf] = TexasLogic.Instance.HandleNtf_texasntf;
+        fillNotifyHandlers();
+    }
+
+    void fillNotifyHandlers()
+    {
+        m_allNotifyHandler.Clear();
+        foreach (var room in s_rooms.Values) m_allNotifyHandler[room.NotifyId] = room.OnNotify;
         m_allNotifyHandler[IDMsg.ntfFortune] = HandleNtf_ntfFortune;
         m_allNotifyHandler[IDMsg.ntfItem] = HandleNtf_ntfItem;
         m_allNotifyHandler[IDMsg.ntfMission] = HandleNtf_doNothing;
@@ -128,7 +150,7 @@ public partial class MsgManager : Singleton<MsgManager>
                 ID = idmsg,
                 seq = m_seq,
                 timeStamp = Tools.Time.GetUnixTime_client(),
-                PID = PlayerLogic.Instance.GetPID(),
+                PID = DataPlayerInfo.Instance.Get().PID,
                 logdir = "",
             },
         };
@@ -146,7 +168,7 @@ public partial class MsgManager : Singleton<MsgManager>
         if (waiting)
         {
             string key = waitKey(idmsg);
-            UIManager.Instance.CallUI(UI.UILoading, ui => (ui as UILoading)?.ShowByKey(key));
+            s_view?.ShowWait(key);
         }
         return msgC2S.head.seq;
     }
@@ -201,8 +223,7 @@ public partial class MsgManager : Singleton<MsgManager>
         }
         // Only this record: a reconnect started meanwhile may have taken it over already.
         if (m_allSendRecord.TryGetValue(id, out var now) && ReferenceEquals(now, record)) m_allSendRecord.Remove(id);
-        if (waiting && UIManager.Instance.IsVisible(UI.UILoading))
-            (UIManager.Instance.GetUI(UI.UILoading) as UILoading)?.HideByKey(waitKey(id));
+        if (waiting) s_view?.HideWait(waitKey(id));
     }
 
     void onNotify(NotifyS2C ntf)

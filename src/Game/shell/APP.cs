@@ -34,6 +34,7 @@ public class APP : AppRoot
 
     protected override void Awake()
     {
+        LayerLinks.Install();
         m_trAlways = node("always");
         m_trCanvas = node("always/Canvas");
         // Nothing laid out under the screen layer shows before the screen manager opens it.

@@ -23,7 +23,14 @@ public class FireBaseLogic : Singleton<FireBaseLogic>
         // Tokens arriving before login collapse into one request carrying the latest.
         if (m_tokenQueued) return;
         m_tokenQueued = true;
-        MsgManager.Instance.CallAction_now_or_afterLogin(() =>
+        var game = SDKManager.s_game;
+        if (game == null)
+        {
+            Log.Error("push token without a game to send it");
+            m_tokenQueued = false;
+            return;
+        }
+        game.CallAction_now_or_afterLogin(() =>
         {
             m_tokenQueued = false;
             sendTokenToServer(m_token);
@@ -37,7 +44,7 @@ public class FireBaseLogic : Singleton<FireBaseLogic>
             Log.Warning("empty push token not sent");
             return;
         }
-        MsgManager.Instance.SendInitFirebase(new msg.Firebase { token = token }, null);
+        SDKManager.s_game?.SendInitFirebase(new msg.Firebase { token = token });
     }
 
     /// <summary>Handler of "FIREBASE_onMsg".</summary>

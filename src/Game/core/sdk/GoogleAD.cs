@@ -30,9 +30,8 @@ public class GoogleAD : Behaviour
     {
         SDKManager.Instance.SetOSFunc(SDKManager.ADMOB_NOTLOADED, _ =>
         {
-            MsgManager.Instance.AddStatistic("adNotLoaded", null);
-            string tip = LanLogic.Instance.Get("tips_ad_notLoaded");
-            UIManager.Instance.CallUI(UI.DlgCommonTip, ui => (ui as DlgCommonTip)?.Show(tip));
+            SDKManager.s_game?.AddStatistic("adNotLoaded");
+            SDKManager.s_game?.ShowTip("tips_ad_notLoaded");
         });
         SDKManager.Instance.CallOSFunc("ADMOB_showRewardAD", "");
     }

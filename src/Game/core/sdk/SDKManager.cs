@@ -29,6 +29,9 @@ public class SDKManager : Singleton<SDKManager>
     /// <summary>The plug-in class on the phone.</summary>
     public const string s_javaClassName = "com.ostrel.nebrix.Export";
 
+    /// <summary>The game above the bridge; registered when the root starts.</summary>
+    public static IGameLink? s_game;
+
     /// <summary>Makes the plug-in on the first call; this program's own is the desktop one.</summary>
     public static Func<IPlatformPlugin> s_makePlugin = () => new DesktopPlugin();
 
@@ -137,12 +140,12 @@ public class SDKManager : Singleton<SDKManager>
     {
         SetOSFunc(ADMOB_VIDEO_END, _ =>
         {
-            MsgManager.Instance.AddStatistic("adOK", null);
+            s_game?.AddStatistic("adOK");
             cb?.Invoke();
         });
         SetOSFunc(ADMOB_VIDEO_ENDFAIL, _ =>
         {
-            MsgManager.Instance.AddStatistic("adUserCancel", null);
+            s_game?.AddStatistic("adUserCancel");
             cbFail?.Invoke();
         });
         var ad = AppRoot.Current != null && AppRoot.Current.IsAlive() ? AppRoot.Current.m_googleAD : null;

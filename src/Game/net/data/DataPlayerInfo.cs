@@ -4,4 +4,7 @@ namespace Nebrix.Network;
 public class DataPlayerInfo : DataHolder<DataPlayerInfo, msg.PlayerInfo>
 {
     public DataPlayerInfo() : base(UserEventType.dataPlayerInfo) { }
+
+    /// <summary>Heads from 100 up are the male ones.</summary>
+    public bool IsMale() => Get().nHeadType >= 100;
 }

@@ -66,8 +66,7 @@ public class PlayerLogic : Singleton<PlayerLogic>
     public int GetCoin() => DataFortune.Instance.Get().nCoin;
     public int GetEnergy() => DataFortune.Instance.Get().nEnergy;
 
-    /// <summary>Heads from 100 up are the male ones.</summary>
-    public bool IsMale() => DataPlayerInfo.Instance.Get().nHeadType >= 100;
+    public bool IsMale() => DataPlayerInfo.Instance.IsMale();
 
     public int GetCrystal() => throw new NotImplementedException("GetCrystal");
     public void SetCrystal(int n) => throw new NotImplementedException("SetCrystal");

@@ -1,4 +1,4 @@
-namespace Nebrix.Core;
+namespace Nebrix.Gui;
 
 /// <summary>
 /// The rate-the-game prompt: counts this run's wins and decides when the lobby asks the player, at most once

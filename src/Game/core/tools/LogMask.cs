@@ -1,4 +1,4 @@
-namespace Nebrix.Content;
+namespace Nebrix.Core;
 
 /// <summary>
 /// Loggable form of an account or device id: its length and last four characters, never the id itself.
