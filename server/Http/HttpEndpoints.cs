@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Nebrix.Server.Tcp;
 
 namespace Nebrix.Server.Http;
 
@@ -19,6 +20,12 @@ namespace Nebrix.Server.Http;
 /// </summary>
 internal sealed class HttpEndpoints
 {
+    /// <summary>Request bodies up to this size are taken; neither endpoint needs more than a few bytes.</summary>
+    internal const int MaxBody = 64 * 1024;
+    /// <summary>A body over the cap is still read (and dropped) up to this size, so its sender gets the refusal; past it the connection is closed.</summary>
+    internal const long MaxDrained = 128L * 1024 * 1024;
+
+    readonly LogLimiter _refusedLog = new("refused https request");
     readonly X509Certificate2 _cert;
     readonly string _fileRoot;
     readonly Func<(string apk, int res)> _versions;
@@ -78,7 +85,7 @@ internal sealed class HttpEndpoints
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = 64 * 1024;
+            k.Limits.MaxRequestBodySize = MaxDrained;
             k.Listen(IPAddress.Loopback, port, listen => listen.UseHttps(_cert));
         });
         var app = builder.Build();
@@ -94,8 +101,55 @@ internal sealed class HttpEndpoints
                 if (!context.Response.HasStarted) context.Response.StatusCode = StatusCodes.Status500InternalServerError;
             }
         });
+        app.Use(async (context, next) =>
+        {
+            if (await takeBody(context)) await next(context);
+        });
         map(app);
         return app;
+    }
+
+    /// <summary>
+    /// Reads the whole body before any handler runs, so the cap holds for every request, including
+    /// those whose handler never reads it; false when it was refused (413, answered here).
+    /// </summary>
+    async Task<bool> takeBody(HttpContext context)
+    {
+        var request = context.Request;
+        if (context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpRequestBodyDetectionFeature>()?.CanHaveBody == false) return true;
+        long total = 0;
+        var kept = new MemoryStream();
+        if (request.ContentLength is long declared && declared > MaxDrained)
+        {
+            total = declared;
+        }
+        else
+        {
+            var buffer = new byte[16 * 1024];
+            try
+            {
+                int n;
+                while ((n = await request.Body.ReadAsync(buffer, context.RequestAborted)) > 0)
+                {
+                    total += n;
+                    if (total <= MaxBody) kept.Write(buffer, 0, n);
+                }
+            }
+            catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+            {
+                total = MaxDrained + 1;
+            }
+        }
+        if (total <= MaxBody)
+        {
+            kept.Position = 0;
+            request.Body = kept;
+            return true;
+        }
+        _refusedLog.Warning("server: refused a request body of " + (total > MaxDrained ? "more than " + MaxDrained : total.ToString(CultureInfo.InvariantCulture)) + " bytes to " + request.Path);
+        context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+        context.Response.Headers.Connection = "close";
+        return false;
     }
 
     static int boundPort(WebApplication app)
@@ -127,11 +181,48 @@ internal sealed class HttpEndpoints
     {
         if (!SafePath.TryCombine(_fileRoot, path, out string? full) || full == null)
         {
-            Log.Warning("server: refused file path " + path);
+            _refusedLog.Warning("server: refused file path " + path);
             return Results.NotFound();
         }
         if (!File.Exists(full)) return Results.NotFound();
-        return Results.File(full, contentType(full));
+        // The name stays inside; a link on the way may still lead out of the folder.
+        string? real = RealPath(full);
+        string? root = RealPath(_fileRoot);
+        if (real == null || root == null || !real.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            _refusedLog.Warning("server: refused file path " + path + ": it leads out of the file root");
+            return Results.NotFound();
+        }
+        return Results.File(real, contentType(full));
+    }
+
+    /// <summary>The path with every link on it followed; null when a link cannot be followed (a loop, a dangling link).</summary>
+    internal static string? RealPath(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string root = Path.GetPathRoot(full) ?? "/";
+        string current = root;
+        var rest = new Queue<string>(full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries));
+        for (int hops = 0; rest.Count > 0;)
+        {
+            string next = Path.Combine(current, rest.Dequeue());
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (info.LinkTarget == null)
+            {
+                current = next;
+                continue;
+            }
+            if (++hops > 40) return null;
+            string target = Path.GetFullPath(info.LinkTarget, current);
+            // The target is walked again from its own root: it may hold links itself.
+            var remaining = rest.ToArray();
+            rest.Clear();
+            string targetRoot = Path.GetPathRoot(target) ?? "/";
+            foreach (string part in target[targetRoot.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries)) rest.Enqueue(part);
+            foreach (string part in remaining) rest.Enqueue(part);
+            current = targetRoot;
+        }
+        return current;
     }
 
     static string contentType(string path) => Path.GetExtension(path).ToLower(CultureInfo.InvariantCulture) switch

@@ -125,4 +125,67 @@ public class HttpsTests
             }
         }
     }
+
+    /// <summary>A body of this many bytes, made as it is sent; declared with its length or sent in chunks.</summary>
+    sealed class LargeBody(long size, bool chunked) : HttpContent
+    {
+        protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context)
+        {
+            var block = new byte[64 * 1024];
+            for (long left = size; left > 0; left -= block.Length)
+                await stream.WriteAsync(block.AsMemory(0, (int)Math.Min(block.Length, left)));
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = size;
+            return !chunked;
+        }
+    }
+
+    [Theory]
+    [InlineData(100L * 1024 * 1024, false)]
+    [InlineData(100L * 1024 * 1024, true)]
+    [InlineData(65L * 1024, true)]
+    public async Task A_body_over_the_cap_is_read_and_refused_with_413(long size, bool chunked)
+    {
+        await using var server = await TestServer.StartAsync(https: true);
+        using var http = trusting(server.Handle.CertificatePath);
+        var started = DateTime.UtcNow;
+        foreach (string url in new[] { $"https://127.0.0.1:{server.Handle.ConfigPort}/gm?bigJson&r1", $"https://127.0.0.1:{server.Handle.FilePort}/android/3/md5.txt" })
+        {
+            using var request = new HttpRequestMessage(url.Contains("/gm") ? HttpMethod.Post : HttpMethod.Get, url) { Content = new LargeBody(size, chunked) };
+            var response = await http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        }
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(8), "the refusal took " + (DateTime.UtcNow - started));
+        // A body within the cap is still taken.
+        var ok = await http.PostAsync($"https://127.0.0.1:{server.Handle.ConfigPort}/gm?bigJson&r1", new ByteArrayContent(new byte[1000]));
+        Assert.Equal(HttpStatusCode.OK, ok.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_file_reached_through_a_link_that_leaves_the_file_root_is_refused()
+    {
+        if (OperatingSystem.IsWindows()) return; // links need rights there
+        await using var server = await TestServer.StartAsync(https: true);
+        string outside = Path.Combine(server.Folder, "outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "do not serve");
+        string android = Path.Combine(server.FileRoot, "android");
+        Directory.CreateDirectory(Path.Combine(android, "3"));
+        File.WriteAllText(Path.Combine(android, "3", "md5.txt"), "inside");
+        File.CreateSymbolicLink(Path.Combine(android, "3", "leak.txt"), Path.Combine(outside, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(android, "out"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(android, "same"), Path.Combine(android, "3"));
+        File.CreateSymbolicLink(Path.Combine(android, "3", "md5-link.txt"), Path.Combine(android, "3", "md5.txt"));
+
+        using var http = trusting(server.Handle.CertificatePath);
+        string files = $"https://127.0.0.1:{server.Handle.FilePort}";
+        foreach (string refused in new[] { "/android/3/leak.txt", "/android/out/secret.txt" })
+            Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(files + refused)).StatusCode);
+        // Links that stay inside are followed.
+        foreach (string inside in new[] { "/android/same/md5.txt", "/android/3/md5-link.txt" })
+            Assert.Equal("inside", await http.GetStringAsync(files + inside));
+    }
 }
