@@ -34,11 +34,14 @@ public static class Program
     public static RaylibHost Start(bool unthrottled = false, bool startDevServer = true)
     {
         Log.ToFile = true;
-        if (startDevServer) StartDevServerIfWanted();
+        // The server starts on its own thread while the window opens and the scene is built: it shares nothing
+        // with them, and the login asks it for nothing before the first frame.
+        var server = startDevServer ? BeginDevServer() : null;
         // The game draws its own diagnostics; the host's bare frame counter stays off.
         var host = new RaylibHost(GameName) { Unthrottled = unthrottled, ShowFrameRate = false };
         host.Open();
         GameScene.Build();
+        if (server != null) UseDevServer(server.GetAwaiter().GetResult());
         return host;
     }
 
@@ -50,12 +53,24 @@ public static class Program
     /// </summary>
     internal static DevServerHandle? StartDevServerIfWanted()
     {
+        var server = BeginDevServer();
+        return server == null ? null : UseDevServer(server.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Starts the own server when the settings want one (null when they name another host).</summary>
+    static Task<DevServerHandle?>? BeginDevServer()
+    {
         var settings = GameSetting.Instance;
         if (settings == null || settings.m_serverType == GameSetting.ServerType.release) return null;
         if (!IsThisMachine(Consts.s_getStrHost())) return null;
-        s_devServer = DevServer.TryStartAsync(new DevServerOptions { GamePort = 0, FilePort = 0, ConfigPort = 0 }).GetAwaiter().GetResult();
+        return Task.Run(() => DevServer.TryStartAsync(new DevServerOptions { GamePort = 0, FilePort = 0, ConfigPort = 0 }));
+    }
+
+    static DevServerHandle? UseDevServer(DevServerHandle? own)
+    {
+        s_devServer = own;
+        var settings = GameSetting.Instance!;
         // Without its own server the game finds nothing to talk to (port 0) and says so: it never falls back to the default ports.
-        var own = s_devServer;
         Consts.s_allServerTypeInfo[settings.m_serverType] = new Consts.ServerTypeInfo
         {
             m_strHost = "127.0.0.1",

@@ -82,6 +82,7 @@ public sealed class RaylibHost : Host, IDisposable
         RunFrame(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Present();
+        StartupClock.Reached("first frame");
         double frame = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         UpdateMs = System.Math.Max(0, frame - _renderer.BuildMs - _renderer.ExecuteMs);
         FrameMs = frame + _renderer.PresentMs;

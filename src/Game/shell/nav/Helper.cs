@@ -19,6 +19,7 @@ public static partial class Helper
                 ui.ShowUI(UI.UIMain, _ =>
                 {
                     APP.s_subScene = Consts.SubScene_main;
+                    StartupClock.Reached("lobby open");
                     hideThen(UI.UILogin, () => run(callback, "JumpToMain"));
                 }, null);
                 break;
