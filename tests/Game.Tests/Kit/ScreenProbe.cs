@@ -34,6 +34,19 @@ static class ScreenProbe
         return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
+    /// <summary>The part of a rectangle a node can show: cut to the rect masks above it (its own included).</summary>
+    public static Rect Visible(Rect r, Transform node)
+    {
+        for (var t = node; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<RectMask>() == null) continue;
+            var m = Box(t);
+            float x0 = MathF.Max(r.X, m.X), y0 = MathF.Max(r.Y, m.Y), x1 = MathF.Min(r.XMax, m.XMax), y1 = MathF.Min(r.YMax, m.YMax);
+            r = Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
+        }
+        return r;
+    }
+
     public static Text TextNode(Transform root, string path) =>
         root.Find(path)?.SceneObject.GetComponent<Text>() ?? throw new Xunit.Sdk.XunitException("no text at " + path);
 

@@ -42,7 +42,12 @@ public partial class UINebrix
         var ic = UIKit.Image("icon", rt, new Vector2(44, 44), icon, name == "cadan" ? UITheme.Cyan : UITheme.Amber, new Vector2(-62, 0));
         ic.RaycastTarget = false;
         if (ic.Sprite != null && name == "heart") ic.Color = Color.White;
-        UIKit.Text("text", rt, new Vector2(110, 44), "0", UITheme.FontBody, TextAnchor.MiddleLeft).Transform.LocalPosition = new Vector3(28, 0, 0);
+        // The number grows from its left edge, right of the icon, and its shake stays clipped to the counter's
+        // own pill, so a shaking count never covers its icon or the next counter.
+        rt.SceneObject.AddComponent<RectMask>();
+        var text = UIKit.Text("text", rt, new Vector2(120, 44), "0", UITheme.FontBody, TextAnchor.MiddleLeft).RectTransform!;
+        text.Pivot = new Vector2(0, 0.5f);
+        text.AnchoredPosition = new Vector2(-32, 0);
     }
 
     // A ring around the highlighted thing with a button inside it; a wrong press makes the ring pulse.
