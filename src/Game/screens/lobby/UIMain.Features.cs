@@ -72,15 +72,33 @@ public partial class UIMain
         }
     }
 
-    const int CaptionSize = 14, CaptionMinSize = 9;
+    /// <summary>Caption size of the feature buttons, and the smallest a long caption may shrink to (60 %, still readable).</summary>
+    public const int CaptionSize = 18, CaptionMinSize = 11;
 
-    /// <summary>Long captions (some languages' words) shrink until they fit the button instead of being cut.</summary>
+    /// <summary>
+    /// Long captions wrap onto a second line at a space and shrink only as far as needed: every word on one
+    /// line, all lines inside the caption's box.
+    /// </summary>
     internal static void fitCaption(Text? text)
     {
         if (text?.RectTransform == null) return;
-        float width = text.RectTransform.Rect.Width;
-        text.FontSize = CaptionSize;
-        while (text.FontSize > CaptionMinSize && text.GetPreferredWidth() > width) text.FontSize--;
+        var size = text.RectTransform.Rect.Size;
+        string full = text.Value;
+        var words = full.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        for (text.FontSize = CaptionSize; text.FontSize > CaptionMinSize; text.FontSize--)
+        {
+            bool fits = text.GetPreferredHeight(size.X) <= size.Y;
+            foreach (var w in words)
+            {
+                if (!fits) break;
+                text.Value = w;
+                fits = text.GetPreferredWidth() <= size.X;
+            }
+            text.Value = full;
+            if (fits) break;
+        }
+        text.Value = full;
     }
 
     // ---------- red points ----------

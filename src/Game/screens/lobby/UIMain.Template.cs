@@ -8,6 +8,14 @@ public partial class UIMain
     static readonly Color s_yellow = new(1f, 0.8f, 0.3f, 1f);
     static readonly Color s_blue = new(0.35f, 0.75f, 1f, 1f);
 
+    /// <summary>Height of one level's slot on the map: planet and card above, a foot of two rows of tags below.</summary>
+    public const float SlotHeight = 300f;
+    /// <summary>Height of the feature buttons' bar along the bottom; screens over the lobby keep their controls above it.</summary>
+    public const float BottomBarHeight = 130f;
+    const float TagHeight = 24f, TagGap = 4f, TagPadding = 10f;
+    const int TagFontSize = 16;
+    static readonly Vector2 s_planet = new(-200, 30);
+
     /// <summary>
     /// The lobby: the map "area/levels/ScrollView_v" (slot template first in its content), the three level-node
     /// templates under "area/levels/template" and the quick bar "area/levels/quick" at the right.
@@ -22,9 +30,9 @@ public partial class UIMain
 
         var scroll = UIKit.ScrollList(levels, "ScrollView_v", new Vector2(600, 1040), 0f, new Vector2(-55, -90));
         scroll.Content!.SceneObject.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(0, 0, 380, 380);
-        UIKit.Node("slot", scroll.Content, new Vector2(600, 240)).SceneObject.SetActive(false);
+        UIKit.Node("slot", scroll.Content, new Vector2(600, SlotHeight)).SceneObject.SetActive(false);
 
-        var templates = UIKit.Node("template", levels, new Vector2(600, 240));
+        var templates = UIKit.Node("template", levels, new Vector2(600, SlotHeight));
         levelNode(templates, "item_red1", s_red);
         levelNode(templates, "item_yellow1", s_yellow);
         levelNode(templates, "item_blue1", s_blue);
@@ -41,11 +49,11 @@ public partial class UIMain
 
     static void levelNode(Transform parent, string name, Color tint)
     {
-        var node = UIKit.Node(name, parent, new Vector2(600, 240));
+        var node = UIKit.Node(name, parent, new Vector2(600, SlotHeight));
         var d2 = UIKit.Stretch("2d", node);
-        var circle = UIKit.Image("circle", d2, new Vector2(240, 240), "soft_dot", new Color(tint.R, tint.G, tint.B, 0.55f), new Vector2(-200, 0));
+        var circle = UIKit.Image("circle", d2, new Vector2(240, 240), "soft_dot", new Color(tint.R, tint.G, tint.B, 0.55f), s_planet);
         circle.RaycastTarget = false;
-        var btn = UIKit.Button(d2, "btn", "", new Vector2(150, 150), KitButtonStyle.Primary, new Vector2(-200, 0));
+        var btn = UIKit.Button(d2, "btn", "", new Vector2(150, 150), KitButtonStyle.Primary, s_planet);
         var img = btn.SceneObject.GetComponent<Image>()!;
         // Blue planets use the blue node as drawn; yellow and red ones the amber node, the red one tinted.
         bool blue = name == "item_blue1";
@@ -53,15 +61,15 @@ public partial class UIMain
         img.Color = img.Sprite == null ? tint : name == "item_red1" ? new Color(1f, 0.5f, 0.5f, 1f) : Color.White;
         var num = btn.Transform.Find("p/text")!.SceneObject.GetComponent<Text>()!;
         num.FontSize = UITheme.FontTitle;
-        var edge = UIKit.Image("edge", d2, new Vector2(186, 186), "ring", UITheme.Amber, new Vector2(-200, 0));
+        var edge = UIKit.Image("edge", d2, new Vector2(186, 186), "ring", UITheme.Amber, s_planet);
         edge.RaycastTarget = false;
-        var lockImg = UIKit.Image("lock", d2, new Vector2(64, 64), "icon_lock", UITheme.Text, new Vector2(-200, 0));
+        var lockImg = UIKit.Image("lock", d2, new Vector2(64, 64), "icon_lock", UITheme.Text, s_planet);
         lockImg.RaycastTarget = false;
         var lockDim = UIKit.Image("shade", lockImg.RectTransform!, new Vector2(150, 150), "circle", new Color(0, 0, 0.05f, 0.55f));
         lockDim.RaycastTarget = false;
         lockDim.Transform.SetAsFirstSibling();
 
-        var select = UIKit.Panel(d2, "select", new Vector2(330, 160), new Vector2(115, 28)).RectTransform!;
+        var select = UIKit.Panel(d2, "select", new Vector2(330, 160), new Vector2(115, 58)).RectTransform!;
         var up = UIKit.Node("up", select, new Vector2(310, 48), new Vector2(0, 48));
         UIKit.Text("txt", up, new Vector2(310, 44), "", UITheme.FontBody, TextAnchor.MiddleCenter, UITheme.Amber);
         var down = UIKit.Node("down", select, new Vector2(310, 96), new Vector2(0, -26));
@@ -72,15 +80,13 @@ public partial class UIMain
             var t2 = UIKit.Text("text2", d, new Vector2(300, 56), "", 18, TextAnchor.UpperCenter, UITheme.TextDim);
             t2.Transform.LocalPosition = new Vector3(0, -18, 0);
         }
-        UIKit.Button(d2, "btnStart", "", new Vector2(200, 58), KitButtonStyle.Accent, new Vector2(115, -88));
+        UIKit.Button(d2, "btnStart", "", new Vector2(200, 58), KitButtonStyle.Accent, new Vector2(115, -58));
 
-        var tags = UIKit.Node("tags", d2, new Vector2(220, 30), new Vector2(-200, -100));
-        var hl = tags.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        hl.Spacing = 6; hl.ChildAlignment = TextAnchor.MiddleCenter;
-        hl.ChildControlWidth = false; hl.ChildControlHeight = false; hl.ChildForceExpandWidth = false; hl.ChildForceExpandHeight = false;
-        var tag = UIKit.Image("tag", tags, new Vector2(96, 28), "round_rect", new Color(tint.R * 0.4f, tint.G * 0.4f, tint.B * 0.5f, 0.95f));
+        // The tags fill rows across the slot's foot, below the start button (laid out when filled).
+        var tags = UIKit.Node("tags", d2, new Vector2(600, 2 * TagHeight + TagGap), new Vector2(0, -SlotHeight / 2 + TagHeight + TagGap));
+        var tag = UIKit.Image("tag", tags, new Vector2(96, TagHeight), "round_rect", new Color(tint.R * 0.4f, tint.G * 0.4f, tint.B * 0.5f, 0.95f));
         tag.RaycastTarget = false;
-        UIKit.FillText("text", tag.RectTransform!, "", 16, TextAnchor.MiddleCenter, UITheme.Text);
+        UIKit.FillText("text", tag.RectTransform!, "", TagFontSize, TextAnchor.MiddleCenter, UITheme.Text);
 
         var animator = d2.SceneObject.AddComponent<Animator>();
         animator.Controller = AnimatorController.FromClips(selectionClip(s_selectStart, true), selectionClip(s_unselect, false));
@@ -119,9 +125,9 @@ public partial class UIMain
     // with its count "text"; the arena button also carries the lock mark "p/lock".
     static void bottomBar(Transform area)
     {
-        var btns = UIKit.Node("btns", area, new Vector2(750, 130));
+        var btns = UIKit.Node("btns", area, new Vector2(750, BottomBarHeight));
         btns.AnchorMin = new Vector2(0, 0); btns.AnchorMax = new Vector2(1, 0); btns.Pivot = new Vector2(0.5f, 0);
-        btns.SizeDelta = new Vector2(0, 130); btns.AnchoredPosition = Vector2.Zero;
+        btns.SizeDelta = new Vector2(0, BottomBarHeight); btns.AnchoredPosition = Vector2.Zero;
         UIKit.AddImage(btns, null, new Color(0.03f, 0.05f, 0.14f, 0.92f));
         int n = s_bottomButtons.Length;
         const float step = 92f;
@@ -131,7 +137,8 @@ public partial class UIMain
             var p = b.Transform.Find("p")!;
             var text = p.Find("text")!.SceneObject.RectTransform!;
             text.AnchorMin = new Vector2(0, 0); text.AnchorMax = new Vector2(1, 0); text.Pivot = new Vector2(0.5f, 0);
-            text.SizeDelta = new Vector2(0, 30); text.AnchoredPosition = new Vector2(0, 6);
+            // Room for two lines of the smallest caption size below the icon.
+            text.SizeDelta = new Vector2(-6, 38); text.AnchoredPosition = new Vector2(0, 4);
             text.SceneObject.GetComponent<Text>()!.FontSize = CaptionSize;
             var icon = UIKit.Image("icon", p, new Vector2(56, 56), s_bottomIcons[i], UITheme.Text, new Vector2(0, 16));
             icon.RaycastTarget = false;

@@ -240,6 +240,41 @@ public partial class UIMain : UIBase
             copies[k].SceneObject.SetActive(true);
             setText(copies[k].Find("text"), LanLogic.Instance.Get("ui_tag_" + info.m_tags[k]));
         }
+        flowTags(tags);
+    }
+
+    /// <summary>
+    /// Each shown tag as wide as its text, in centred rows from the top of the tags' box; a row that is full
+    /// starts the next one. More rows than the box holds keep going below it.
+    /// </summary>
+    static void flowTags(Transform tags)
+    {
+        if (tags is not RectTransform box) return;
+        float width = box.Rect.Width;
+        var rows = new List<List<(RectTransform rt, float w)>> { new() };
+        float used = 0;
+        foreach (var child in tags.Children)
+        {
+            if (!child.SceneObject.ActiveSelf || child is not RectTransform rt) continue;
+            var text = child.Find("text")?.SceneObject.GetComponent<Text>();
+            float w = MathF.Min(width, MathF.Max(TagHeight * 2, (text?.GetPreferredWidth() ?? 0) + 2 * TagPadding));
+            if (rows[^1].Count > 0 && used + TagGap + w > width) { rows.Add(new()); used = 0; }
+            used += (rows[^1].Count > 0 ? TagGap : 0) + w;
+            rows[^1].Add((rt, w));
+        }
+        float y = box.Rect.Height / 2 - TagHeight / 2;
+        foreach (var row in rows)
+        {
+            float x = -(row.Sum(r => r.w) + TagGap * (row.Count - 1)) / 2;
+            foreach (var (rt, w) in row)
+            {
+                rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+                rt.SizeDelta = new Vector2(w, TagHeight);
+                rt.AnchoredPosition = new Vector2(x + w / 2, y);
+                x += w + TagGap;
+            }
+            y -= TagHeight + TagGap;
+        }
     }
 
     // ---------- quick jump ----------

@@ -62,8 +62,18 @@ public class LobbyFeatureTests : LobbyFixture
         foreach (var (name, _, _) in UIMain.s_bottomButtons)
         {
             var text = btn(main, name).Find("p/text")!.SceneObject.GetComponent<Text>()!;
-            Assert.True(text.GetPreferredWidth() <= text.RectTransform!.Rect.Width + 0.01f,
-                name + " caption \"" + text.Value + "\" is wider than its button in " + lan);
+            var box = text.RectTransform!.Rect;
+            // A long caption may wrap at its spaces, but no word is wider than the button and the lines fit its box.
+            Assert.True(text.GetPreferredHeight(box.Width) <= box.Height + 0.01f,
+                name + " caption \"" + text.Value + "\" is taller than its box in " + lan);
+            string whole = text.Value;
+            foreach (var word in whole.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                text.Value = word;
+                Assert.True(text.GetPreferredWidth() <= box.Width + 0.01f,
+                    name + " caption word \"" + word + "\" is wider than its button in " + lan);
+            }
+            text.Value = whole;
         }
     }
 

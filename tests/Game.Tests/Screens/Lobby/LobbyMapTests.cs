@@ -23,7 +23,9 @@ public class LobbyMapTests : LobbyFixture
     [Fact]
     public void Nodes_show_locked_current_and_done_levels_and_the_next_level_is_selected()
     {
-        var main = showLobby();
+        // Next level 2: every level from 0 to the first locked one lies within the view.
+        const int Next = 2;
+        var main = showLobby(Next);
         Assert.Equal(20, main.m_allItems.Count);
         Assert.Equal(Next, main.m_nSelectedLevel);
         for (int i = 0; i <= Next + 1; i++)
@@ -40,7 +42,7 @@ public class LobbyMapTests : LobbyFixture
         // Slots far from the view hold no node.
         Assert.Null(main.getLevelTr(19));
         var card = node(main, Next).Find("2d/select")!;
-        Assert.Equal(LanLogic.Instance.Get("level_level_3"), TextOf(card.Find("up/txt")));
+        Assert.Equal(LanLogic.Instance.Get("level_level_" + Next), TextOf(card.Find("up/txt")));
         Assert.True(Shown(card.Find("down/desc_notFinished")));
         Assert.False(Shown(card.Find("down/desc_finished")));
         Assert.Equal(LanLogic.Instance.Get("ui_conquer_planet"), TextOf(card.Find("down/desc_notFinished/text")));
