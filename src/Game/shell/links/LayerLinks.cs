@@ -11,6 +11,7 @@ public static class LayerLinks
     {
         MsgManager.s_view ??= new MsgView();
         SDKManager.s_game ??= new GameLink();
+        Helper.s_navigation ??= new Navigation.Jumps();
         TexasLogic.RegisterWithMessages();
     }
 }

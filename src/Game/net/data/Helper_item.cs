@@ -1,4 +1,4 @@
-namespace Nebrix.Shell;
+namespace Nebrix.Network;
 
 /// <summary>Inventory item kinds; the lower-cased name is the item key of the item table and of the player's stacks.</summary>
 #pragma warning disable CS8981 // item kinds keep their table names

@@ -3,10 +3,40 @@ using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Nebrix.Shell;
+namespace Nebrix.Gui;
 
+/// <summary>
+/// Small shared operations of the screens, the card table and the shooter: named UI-input locks, cameras and
+/// off-screen tests, button captions and looks, avatars, application versions, the mission lookup, and the
+/// sub-scene jumps. The jumps that name the shooter or the screens are extension members of the screens'
+/// navigation; the card drawing is the card table's.
+/// </summary>
 public static partial class Helper
 {
+    // ---------- sub-scene jumps ----------
+
+    /// <summary>The jumps the layers under the screens ask for; the screens' navigation answers them.</summary>
+    public interface INavigation
+    {
+        void JumpToMain(Action? callback);
+        void JumpToTexas(int roomid, Action? callback);
+    }
+
+    /// <summary>Registered when the root starts.</summary>
+    public static INavigation? s_navigation;
+
+    /// <summary>To the lobby from the login, the shooter or the card table.</summary>
+    public static void JumpToMain(Action? callback) => navigation()?.JumpToMain(callback);
+
+    /// <summary>Into card room roomid.</summary>
+    public static void JumpToTexas(int roomid, Action? callback) => navigation()?.JumpToTexas(roomid, callback);
+
+    static INavigation? navigation()
+    {
+        if (s_navigation == null) Log.Error("no navigation for the jump");
+        return s_navigation;
+    }
+
     // ---------- named UI-input locks ----------
 
     /// <summary>The UI-input locks held, by name; while any is held the root canvas takes no pointer input.</summary>
@@ -57,7 +87,7 @@ public static partial class Helper
 
     static void setRaycast(bool on)
     {
-        var canvas = APP.Instance.IsAlive() ? APP.Instance!.m_trCanvas : SceneObject.Find("always/Canvas")?.Transform;
+        var canvas = AppRoot.Current.IsAlive() ? AppRoot.Current!.m_trCanvas : SceneObject.Find("always/Canvas")?.Transform;
         var raycaster = canvas.IsAlive() ? canvas!.SceneObject.GetComponent<GraphicRaycaster>() : null;
         if (raycaster == null)
         {
@@ -70,11 +100,11 @@ public static partial class Helper
     // ---------- cameras and off-screen tests ----------
 
     public static Camera? GetUICamera() =>
-        APP.Instance.IsAlive() && APP.Instance!.m_uiCamera.IsAlive() ? APP.Instance.m_uiCamera
+        AppRoot.Current.IsAlive() && AppRoot.Current!.m_uiCamera.IsAlive() ? AppRoot.Current.m_uiCamera
             : SceneObject.Find("always/uicamera")?.GetComponent<Camera>();
 
     public static Camera? GetGameCamera() =>
-        APP.Instance.IsAlive() && APP.Instance!.m_gameCamera.IsAlive() ? APP.Instance.m_gameCamera
+        AppRoot.Current.IsAlive() && AppRoot.Current!.m_gameCamera.IsAlive() ? AppRoot.Current.m_gameCamera
             : SceneObject.Find("always/Main Camera")?.GetComponent<Camera>();
 
     /// <summary>Whether the world position lies more than delta pixels outside the screen, seen by the UI camera.</summary>
