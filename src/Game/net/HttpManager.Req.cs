@@ -18,6 +18,11 @@ public partial class HttpManager
     {
         public const int GETFILE = 2;
 
+        /// <summary>A POST reply longer than this is refused as it comes in; the configuration record is a few hundred bytes.</summary>
+        public const long MaxReplyBytes = 64 * 1024;
+        /// <summary>A download longer than this is refused as it comes in, before more of it is written.</summary>
+        public const long MaxDownloadBytes = 64L * 1024 * 1024;
+
         public string m_url = "";
         public Action<object?, object?>? m_cb;
         public Action<object?, object?>? m_cb_fail;
@@ -28,6 +33,10 @@ public partial class HttpManager
         /// <summary>Whole seconds; 0 or less: none.</summary>
         public int m_timeout_s;
         public reqType m_type;
+        /// <summary>Bytes of the reply or download at most; 0 or less: <see cref="MaxReplyBytes"/> or <see cref="MaxDownloadBytes"/>.</summary>
+        public long m_maxBytes;
+
+        internal long MaxBytes => m_maxBytes > 0 ? m_maxBytes : m_type == reqType.getfile ? MaxDownloadBytes : MaxReplyBytes;
 
         /// <summary>Later requests of the same address that joined this download.</summary>
         internal readonly List<Req> m_joined = new();
@@ -40,6 +49,7 @@ public partial class HttpManager
         public Req SetTimeout(int timeout_s) { m_timeout_s = timeout_s; return this; }
         public Req SetPostJson(string? strjson) { m_postJson = strjson; return this; }
         public Req SetSavePath(string path) { m_savepath = path ?? ""; return this; }
+        public Req SetMaxBytes(long bytes) { m_maxBytes = bytes; return this; }
         public Req SetCb(Action<object?, object?>? cb) { m_cb = cb; return this; }
         public Req SetCbFail(Action<object?, object?>? cb) { m_cb_fail = cb; return this; }
         public Req SetCbProgress(Action<object?, object?>? cb) { m_process = cb; return this; }

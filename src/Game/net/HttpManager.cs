@@ -193,23 +193,47 @@ public partial class HttpManager : Behaviour
         return JsonSerializer.Serialize(all);
     }
 
+    /// <summary>Thrown when a reply or download passes its cap; it ends the request as a network error.</summary>
+    sealed class TooLargeException(long cap) : Exception("more than " + cap + " bytes");
+
+    static void checkDeclared(HttpResponseMessage response, long cap)
+    {
+        if (response.Content.Headers.ContentLength is long declared && declared > cap) throw new TooLargeException(cap);
+    }
+
     Operation startPost(Req req)
     {
         var op = new Operation(req.m_timeout_s);
         var http = client();
         byte[] bytes = Encoding.UTF8.GetBytes(req.m_postJson ?? "");
         string url = req.m_url;
+        long cap = req.MaxBytes;
         op.Task = Task.Run(async () =>
         {
             try
             {
                 using var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(bytes) };
                 message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/plain");
-                using var response = await http.SendAsync(message, HttpCompletionOption.ResponseContentRead, op.Token).ConfigureAwait(false);
+                using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, op.Token).ConfigureAwait(false);
                 op.Status = (int)response.StatusCode;
                 op.Headers = headersJson(response);
-                op.Body = await response.Content.ReadAsStringAsync(op.Token).ConfigureAwait(false);
-                if (op.IsHttpError) op.Error = "HTTP/1.1 " + op.Status + " " + response.ReasonPhrase;
+                if (op.IsHttpError)
+                {
+                    op.Error = "HTTP/1.1 " + op.Status + " " + response.ReasonPhrase;
+                    return;
+                }
+                // Counted as it comes in: a reply without a length, or lying about it, stops at the cap.
+                checkDeclared(response, cap);
+                await using var body = await response.Content.ReadAsStreamAsync(op.Token).ConfigureAwait(false);
+                var kept = new MemoryStream();
+                var buffer = new byte[16 * 1024];
+                int n;
+                while ((n = await body.ReadAsync(buffer, op.Token).ConfigureAwait(false)) > 0)
+                {
+                    if (kept.Length + n > cap) throw new TooLargeException(cap);
+                    kept.Write(buffer, 0, n);
+                }
+                op.Body = Encoding.UTF8.GetString(kept.GetBuffer(), 0, (int)kept.Length);
             }
             catch (Exception e)
             {
@@ -224,6 +248,7 @@ public partial class HttpManager : Behaviour
         var op = new Operation(req.m_timeout_s);
         var http = client();
         string url = req.m_url;
+        long cap = req.MaxBytes;
         op.Task = Task.Run(async () =>
         {
             try
@@ -237,6 +262,7 @@ public partial class HttpManager : Behaviour
                     return;
                 }
                 if (op.Status != 200) return;
+                checkDeclared(response, cap);
                 Interlocked.Exchange(ref op.Total, response.Content.Headers.ContentLength ?? -1);
                 await using var body = await response.Content.ReadAsStreamAsync(op.Token).ConfigureAwait(false);
                 await using var file = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true);
@@ -244,6 +270,7 @@ public partial class HttpManager : Behaviour
                 int n;
                 while ((n = await body.ReadAsync(buffer, op.Token).ConfigureAwait(false)) > 0)
                 {
+                    if (Interlocked.Read(ref op.Received) + n > cap) throw new TooLargeException(cap);
                     await file.WriteAsync(buffer.AsMemory(0, n), op.Token).ConfigureAwait(false);
                     Interlocked.Add(ref op.Received, n);
                 }
@@ -274,7 +301,7 @@ public partial class HttpManager : Behaviour
         }
         else if (op.Status == 200)
         {
-            Log.Info("http post " + req.m_url + " postdata " + req.m_postJson + " ret " + op.Body);
+            Log.Info("http post " + req.m_url + " postdata " + req.m_postJson + " ret " + Preview(op.Body));
             req.invoke(req.m_cb, op.Headers, op.Body, "success");
         }
         else
@@ -349,6 +376,13 @@ public partial class HttpManager : Behaviour
         Log.Info("download finished file " + target);
         req.invoke(req.m_cb, target, null, "success");
         foreach (var joined in req.m_joined) joined.invoke(joined.m_cb, target, null, "success");
+    }
+
+    /// <summary>A reply as the log shows it: its length and its start, never the whole of a long one.</summary>
+    internal static string Preview(string text)
+    {
+        const int Shown = 120;
+        return text.Length <= Shown ? text : text[..Shown] + "... (" + text.Length + " chars)";
     }
 
     void finishDownload(Req req)

@@ -11,6 +11,8 @@ public partial class DownloadImageHelper : Behaviour
     public string m_url = "";
 
     public const string s_cacheFolder = "texture";
+    /// <summary>An announcement picture larger than this is not taken.</summary>
+    public const long MaxPictureBytes = 8L * 1024 * 1024;
 
     [GeneratedRegex("^[A-Za-z0-9_.-]{1,100}$")]
     private static partial Regex plainName();
@@ -50,6 +52,7 @@ public partial class DownloadImageHelper : Behaviour
         }
         HttpManager.Req.s_getFile2(url)
             .SetSavePath(rel)
+            .SetMaxBytes(MaxPictureBytes)
             .SetCb((_, _) =>
             {
                 // The dialog may have closed while the picture came in: the file stays cached for next time.

@@ -221,7 +221,7 @@ public partial class UILogin : UIBase
             doNextJob();
             return;
         }
-        HttpManager.Req.s_getFile(Consts.s_getResUrl(r.m_resVersion), "md5.txt").SetSavePath("md5.txt").SetTimeout(2)
+        HttpManager.Req.s_getFile(Consts.s_getResUrl(r.m_resVersion), "md5.txt").SetSavePath("md5.txt").SetTimeout(2).SetMaxBytes(1024 * 1024)
             .SetCb((path, _) =>
             {
                 string[] lines;

@@ -152,6 +152,42 @@ public sealed class HttpManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("post", false)]
+    [InlineData("post", true)]
+    [InlineData("download", false)]
+    [InlineData("download", true)]
+    public void A_reply_or_download_over_its_cap_is_refused_while_it_comes_in(string kind, bool noLength)
+    {
+        // 300 MB offered against a 1 MB cap: the client stops taking it long before the end.
+        const long Offered = 300L * 1024 * 1024, Cap = 1024 * 1024;
+        _server.Handler = _ => new Response { Generated = Offered, NoLength = noLength };
+        Directory.CreateDirectory(Out("res"));
+        File.WriteAllText(Out("res/b.ab"), "old");
+        using var log = Log.Capture();
+        var req = kind == "post" ? HttpManager.Req.s_post(_server.Url("gm?bigJson&r1")) : HttpManager.Req.s_getFile2(_server.Url("b.ab")).SetSavePath("res/b.ab");
+        req.SetMaxBytes(Cap).SetTimeout(20).SetCb(Cb("ok")).SetCbFail(Cb("fail")).Start();
+        Assert.True(FramesUntil(() => _calls.Count == 1, 20000));
+        Assert.StartsWith("fail", _calls[0]);
+        Assert.True(log.Contains("more than " + Cap + " bytes"));
+        Assert.True(_server.SentBytes < Offered / 4, "the client took " + _server.SentBytes + " bytes");
+        Assert.Equal("old", File.ReadAllText(Out("res/b.ab")));
+        Assert.False(File.Exists(Out("res/b.ab2")));
+    }
+
+    [Fact]
+    public void A_long_reply_is_logged_by_its_start_and_length_only()
+    {
+        string record = "{\"m_platform_all\":{\"m_apk_version\":\"1.0.0\",\"m_resVersion\":3},\"pad\":\"" + new string('x', 5000) + "\"}";
+        _server.Handler = _ => Response.Text(record);
+        using var log = Log.Capture();
+        HttpManager.Req.s_post(_server.Url("gm?bigJson&r1")).SetCb((_, b) => _calls.Add("ok " + ((string)b!).Length)).SetCbFail(Cb("fail")).Start();
+        Assert.True(FramesUntil(() => _calls.Count == 1));
+        Assert.Equal("ok " + record.Length, _calls[0]);
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(new string('x', 200), StringComparison.Ordinal));
+        Assert.True(log.Contains(LogLevel.Info, "(" + record.Length + " chars)"));
+    }
+
+    [Theory]
     [InlineData(200, "a ok")]
     [InlineData(500, "a fail")]
     public void Callers_of_one_address_share_one_download_and_all_hear_how_it_ended(int status, string outcome)

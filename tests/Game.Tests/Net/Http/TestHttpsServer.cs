@@ -50,6 +50,10 @@ sealed class TestHttpsServer : IDisposable
         public int DelayMs;
         /// <summary>Wait between the two halves of the body.</summary>
         public int MidBodyDelayMs;
+        /// <summary>Instead of <see cref="Body"/>: this many zero bytes, made as they are sent.</summary>
+        public long Generated;
+        /// <summary>No Content-Length: the body ends when the connection does.</summary>
+        public bool NoLength;
 
         public static Response Text(string text, int status = 200) => new() { Status = status, Reason = status == 200 ? "OK" : "Status", Body = Encoding.UTF8.GetBytes(text) };
     }
@@ -72,6 +76,9 @@ sealed class TestHttpsServer : IDisposable
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
     public string Url(string path = "") => "https://127.0.0.1:" + Port + "/" + path;
     public IReadOnlyList<Request> Requests => _requests.ToArray();
+    /// <summary>Body bytes written so far, over all requests.</summary>
+    public long SentBytes => Interlocked.Read(ref _sent);
+    long _sent;
     public int HandshakeFailures => Volatile.Read(ref _handshakeFailures);
 
     async Task acceptLoop()
@@ -105,9 +112,22 @@ sealed class TestHttpsServer : IDisposable
             _requests.Enqueue(request);
             var response = Handler(request);
             if (response.DelayMs > 0) await Task.Delay(response.DelayMs, _stop.Token);
-            string head = "HTTP/1.1 " + response.Status + " " + response.Reason + "\r\nContent-Type: application/octet-stream\r\nContent-Length: "
-                + response.Body.Length + "\r\nConnection: close\r\n\r\n";
+            long length = response.Generated > 0 ? response.Generated : response.Body.Length;
+            string head = "HTTP/1.1 " + response.Status + " " + response.Reason + "\r\nContent-Type: application/octet-stream\r\n"
+                + (response.NoLength ? "" : "Content-Length: " + length + "\r\n") + "Connection: close\r\n\r\n";
             await ssl.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token);
+            if (response.Generated > 0)
+            {
+                var block = new byte[64 * 1024];
+                for (long left = length; left > 0; left -= block.Length)
+                {
+                    int n = (int)Math.Min(block.Length, left);
+                    await ssl.WriteAsync(block.AsMemory(0, n), _stop.Token);
+                    Interlocked.Add(ref _sent, n);
+                }
+                await ssl.FlushAsync(_stop.Token);
+                return;
+            }
             int half = response.MidBodyDelayMs > 0 ? response.Body.Length / 2 : response.Body.Length;
             await ssl.WriteAsync(response.Body.AsMemory(0, half), _stop.Token);
             await ssl.FlushAsync(_stop.Token);
