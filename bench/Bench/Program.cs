@@ -25,7 +25,7 @@ public static class Program
             Console.WriteLine("benchmarks: " + string.Join(", ", all.Select(b => b.Name)));
             return 1;
         }
-        Nebrix.Base.Log.ToConsole = false;
+        Nebrix.Base.Log.ToConsole = Environment.GetEnvironmentVariable("BENCH_LOG") != null;
         foreach (var b in chosen)
         {
             Console.WriteLine($"== {b.Name}");

@@ -29,6 +29,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public RenderTexture2D Target { get; private set; }
     public DrawList LastList => _list;
     public int QuadCount { get; private set; }
+    /// <summary>Texture uploads so far, first ones and changed pixels alike.</summary>
+    public int UploadCount { get; private set; }
 
     /// <summary>Draw into the window's back buffer (true) or into the virtual-screen texture, scaled at present.</summary>
     public bool DrawToWindow { get; set; } = true;
@@ -342,6 +344,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             {
                 fixed (byte* p = t.Pixels) Raylib.UpdateTexture(g.Texture, p);
                 g.Version = t.Version;
+                UploadCount++;
             }
             return g.Texture;
         }
@@ -354,6 +357,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         t.GpuHandle = new GpuTexture { Texture = tex, Version = t.Version };
         _uploaded.Add(t);
+        UploadCount++;
         return tex;
     }
 

@@ -34,6 +34,8 @@ public sealed class SpritePassBench : IBenchmark
         var list = new DrawList();
         void Move() { foreach (var t in items) { var p = t.LocalPosition; t.LocalPosition = new Vector3(p.X > 3 ? -3 : p.X + 0.01f, p.Y, 0); } }
         for (int i = 0; i < 30; i++) { Move(); RenderPipeline.Shared.Build(host.World, list); }
+        // The warm-up leaves its last frame in the list; the measured builds start from an empty one, as a frame does.
+        list.Clear();
         long alloc = 0;
         var times = new double[frames];
         for (int i = 0; i < frames; i++)

@@ -7,9 +7,10 @@ using Nebrix.Engine.RaylibHost;
 namespace Nebrix.Bench.Engine;
 
 /// <summary>
-/// 10,000 moving sprites of the bullet atlas drawn every frame in a window (needs a display: xvfb-run).
-/// BENCH_SPRITES sets the count, BENCH_SCALE the sprites' scale, BENCH_POINT point sampling (fill rate dominates
-/// under a software GL).
+/// 10,000 moving sprites drawn every frame in a window (needs a display: xvfb-run): sprites of the bullet
+/// atlas, then 16 px single-colour squares point sampled at 1:1 against raylib's own texture call.
+/// BENCH_SPRITES sets the count, BENCH_SCALE the atlas sprites' scale, BENCH_POINT point sampling for the
+/// atlas (fill rate dominates under a software GL).
 /// </summary>
 public sealed class SpriteWindowBench : IBenchmark
 {
@@ -36,8 +37,24 @@ public sealed class SpriteWindowBench : IBenchmark
     public void Run()
     {
         if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: run under xvfb-run"); return; }
-        int sprites = int.TryParse(Environment.GetEnvironmentVariable("BENCH_SPRITES"), out int n) ? n : 10_000; const int warm = 60, frames = 300;
+        int sprites = int.TryParse(Environment.GetEnvironmentVariable("BENCH_SPRITES"), out int n) ? n : 10_000;
         RaylibServices.Install();
+        Atlas(sprites);
+        Squares(sprites);
+    }
+
+    static Mover AddMover(SceneObject root, int sprites)
+    {
+        var mover = root.AddComponent<Mover>();
+        mover.Items = new Transform[sprites];
+        mover.Velocity = new Vector2[sprites];
+        return mover;
+    }
+
+    /// <summary>Sprites of the bullet atlas, turned and moving, at the virtual screen's scale in the window.</summary>
+    static void Atlas(int sprites)
+    {
+        const int warm = 60, frames = 300;
         using var host = new RaylibHost("sprite bench") { Unthrottled = true, ShowFrameRate = false };
         host.Open(450, 800, visible: false);
         var atlas = SpriteAtlas.LoadBuiltIn("bullet")!;
@@ -46,9 +63,7 @@ public sealed class SpriteWindowBench : IBenchmark
         var cam = new SceneObject("cam").AddComponent<Camera>();
         GameCameras.SetupGame2D(cam);
         var root = new SceneObject("bullets");
-        var mover = root.AddComponent<Mover>();
-        mover.Items = new Transform[sprites];
-        mover.Velocity = new Vector2[sprites];
+        var mover = AddMover(root, sprites);
         Rand.Reseed(9);
         for (int i = 0; i < sprites; i++)
         {
@@ -68,14 +83,103 @@ public sealed class SpriteWindowBench : IBenchmark
         var build = Stopwatch.StartNew();
         for (int i = 0; i < 20; i++) RenderPipeline.Shared.Build(host.World, list);
         double buildMs = build.Elapsed.TotalMilliseconds / 20;
-        var rw = Stopwatch.StartNew();
-        for (int i = 0; i < 30; i++) host.RaylibRenderer.Render(host.World);
-        host.ReadPixels(out _, out _);
-        double renderMs = rw.Elapsed.TotalMilliseconds / 30;
         var watch = Stopwatch.StartNew();
         host.RunFrames(frames);
         double seconds = watch.Elapsed.TotalSeconds;
-        Console.WriteLine($"sprites {sprites}: {frames / seconds:F1} frames per second over {frames} frames (goal 60 or better), quads per frame {host.RaylibRenderer.QuadCount}");
-        Console.WriteLine($"draw list build (sprite pass) {buildMs:F2} ms, build and execute into the render texture {renderMs:F2} ms per frame");
+        Console.WriteLine($"atlas sprites {sprites}: {frames / seconds:F1} frames per second over {frames} frames (goal 60 or better), quads per frame {host.RaylibRenderer.QuadCount}");
+        Console.WriteLine($"  draw list build (sprite pass) {buildMs:F2} ms per frame");
+    }
+
+    /// <summary>
+    /// 16 px squares of one colour each from a white texture, point sampled at 1:1 (virtual screen and window
+    /// alike): the engine's whole frame against the same squares moved in C# and drawn with raylib's own
+    /// texture call in the same window, in alternating rounds.
+    /// </summary>
+    static void Squares(int sprites)
+    {
+        const int W = 450, H = 800, Px = 16, PxPerUnit = 100, rounds = 8, frames = 60;
+        using var host = new RaylibHost("square bench", W, H) { Unthrottled = true, ShowFrameRate = false };
+        host.Open(W, H, visible: false);
+        var white = Texture.Solid("square", Px, Px, Color.White);
+        white.Smooth = false;
+        var sprite = new Sprite("square", white, new Rect(0, 0, Px, Px), new Vector2(0.5f, 0.5f), PxPerUnit);
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = H / (2f * PxPerUnit);
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var root = new SceneObject("squares");
+        var mover = AddMover(root, sprites);
+        var colors = new Raylib_cs.Color[sprites];
+        Rand.Reseed(9);
+        float halfW = W / 2f / PxPerUnit, halfH = H / 2f / PxPerUnit;
+        for (int i = 0; i < sprites; i++)
+        {
+            var o = new SceneObject("s", root.Transform);
+            // Whole pixels to start with, so both sides sample alike.
+            o.Transform.LocalPosition = new Vector3(MathF.Round(Rand.Range(-halfW, halfW) * PxPerUnit) / PxPerUnit, MathF.Round(Rand.Range(-halfH, halfH) * PxPerUnit) / PxPerUnit, 0);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.Color = new Color(Rand.Range(0.2f, 1f), Rand.Range(0.2f, 1f), Rand.Range(0.2f, 1f), 1);
+            colors[i] = RaylibRenderer.ToRaylib(r.Color);
+            mover.Items[i] = o.Transform;
+            float a = Rand.Range(0f, MathF.PI * 2);
+            mover.Velocity[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+
+        // The same squares for raylib: top-left corners in window pixels, moved by the same rule.
+        var image = Raylib_cs.Raylib.GenImageColor(Px, Px, Raylib_cs.Color.White);
+        var tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.UnloadImage(image);
+        Raylib_cs.Raylib.SetTextureFilter(tex, Raylib_cs.TextureFilter.Point);
+        var pos = new Vector2[sprites];
+        for (int i = 0; i < sprites; i++) { var p = mover.Items[i].LocalPosition; pos[i] = new Vector2(p.X, p.Y); }
+        void RaylibFrame(float dt)
+        {
+            for (int i = 0; i < sprites; i++)
+            {
+                float x = pos[i].X + mover.Velocity[i].X * dt, y = pos[i].Y + mover.Velocity[i].Y * dt;
+                if (x < -3) x += 6; else if (x > 3) x -= 6;
+                if (y < -5.5f) y += 11; else if (y > 5.5f) y -= 11;
+                pos[i] = new Vector2(x, y);
+            }
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            for (int i = 0; i < sprites; i++)
+                Raylib_cs.Raylib.DrawTextureV(tex, new Vector2(W / 2f + pos[i].X * PxPerUnit - Px / 2f, H / 2f - pos[i].Y * PxPerUnit - Px / 2f), colors[i]);
+            Raylib_cs.Raylib.EndDrawing();
+        }
+
+        host.RunFrames(frames, 1f / 60);
+        for (int i = 0; i < frames; i++) RaylibFrame(1f / 60);
+        var engine = new List<double>();
+        var plain = new List<double>();
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.RunFrames(1, 1f / 60);
+                engine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                RaylibFrame(1f / 60);
+                plain.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        }
+        Raylib_cs.Raylib.UnloadTexture(tex);
+        double me = Median(engine), mr = Median(plain);
+        Console.WriteLine($"squares {sprites} of {Px} px, point sampled at 1:1 in a {W}x{H} window, {rounds} alternating rounds of {frames} frames:");
+        Console.WriteLine($"  engine {me:F2} ms per frame (median; update {host.UpdateMs:F2}, draw list {host.RaylibRenderer.BuildMs:F2}, execute {host.RaylibRenderer.ExecuteMs:F2}, present {host.RaylibRenderer.PresentMs:F2} in the last frame)");
+        Console.WriteLine($"  raylib's DrawTextureV from C# {mr:F2} ms per frame (median)");
+        Console.WriteLine($"  ratio engine / raylib {me / mr:F2}x (goal within 1.1)");
+    }
+
+    static double Median(List<double> values)
+    {
+        var a = values.ToArray();
+        Array.Sort(a);
+        return a[a.Length / 2];
     }
 }

@@ -27,6 +27,7 @@ internal static class Cloner
 
     public static SceneObject Clone(SceneObject original, Transform? parent, out Dictionary<object, object> map)
     {
+        SceneObject.s_copies++;
         map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component From, Component To)>();
         var copy = CreateTree(original, parent, map, pairs);

@@ -224,6 +224,10 @@ public sealed class SceneObject
     /// <summary>Deep copy of the object's tree under a parent; references inside the tree point into the copy.</summary>
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null) => Cloner.Clone(original, parent);
 
+    internal static int s_copies;
+    /// <summary>Object trees copied so far (a pool growing or a template's first copy shows here).</summary>
+    public static int CopyCount => s_copies;
+
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         var copy = Cloner.Clone(original.SceneObject, parent, out var map);

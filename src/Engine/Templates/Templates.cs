@@ -112,6 +112,9 @@ public static class Templates
         return root;
     }
 
+    /// <summary>How many templates have been built so far (a first use builds one).</summary>
+    public static int BuiltCount => s_built.Count;
+
     /// <summary>A copy of the template under a parent (its own active flag kept); null, logged, when there is none.</summary>
     public static SceneObject? Instantiate(string path, Transform? parent)
     {
