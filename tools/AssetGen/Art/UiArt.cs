@@ -80,6 +80,7 @@ public static class UiArt
             cv.Fill(CardArt.SuitShape(3, 32, 31, 22), Rgba.White);
         }));
         l.Add(ColouredIcon("icon_heart_red", cv => cv.Fill(ItemArt.HeartShape(32, 33, 54), Paints.Vertical(8, Rgba.Hex("ff7a8a"), 58, Rgba.Hex("e8304a")))));
+        l.AddRange(FeatureArt.Build());
         return l;
     }
 

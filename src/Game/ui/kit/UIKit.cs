@@ -72,6 +72,14 @@ public static class UIKit
     public static Image Image(string name, Transform parent, Vector2 size, string? sprite, Color color, Vector2 position = default) =>
         AddImage(Node(name, parent, size, position), sprite, color);
 
+    /// <summary>A full-colour picture of the atlas shown untinted (not a raycast target); without the atlas a quad of the fallback colour.</summary>
+    public static Image Picture(string name, Transform parent, Vector2 size, string sprite, Color fallback, Vector2 position = default)
+    {
+        var img = AddImage(Node(name, parent, size, position), sprite, fallback, raycast: false);
+        if (img.Sprite != null) img.Color = Color.White;
+        return img;
+    }
+
     /// <summary>A text node of the theme (not a raycast target).</summary>
     public static Text Text(string name, Transform parent, Vector2 size, string text, int fontSize = UITheme.FontBody,
         TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, Vector2 position = default)

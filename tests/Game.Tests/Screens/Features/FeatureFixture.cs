@@ -30,7 +30,7 @@ public abstract class FeatureFixture : MsgFixture
         UIManager.Instance.ShowUI(key, null, null);
         for (int i = 0; i < 200 && UIManager.Instance.GetUIInfo(key)!.m_status != UIInfo.Status.isNormal; i++) Host.Frame();
         Assert.Equal(UIInfo.Status.isNormal, UIManager.Instance.GetUIInfo(key)!.m_status);
-        return Assert.IsType<T>(UIManager.Instance.GetUI(key));
+        return Assert.IsAssignableFrom<T>(UIManager.Instance.GetUI(key));
     }
 
     /// <summary>Runs frames of game time until the condition holds (the loopback server answers in real time).</summary>

@@ -27,9 +27,9 @@ public partial class UISelectEmail
         var row = UIKit.Node("email", content, new Vector2(640, 130));
         UIKit.AddImage(row, "panel_row", UITheme.Row, raycast: false);
         var icon = UIKit.Node("icon", row, new Vector2(90, 90), new Vector2(-260, 0));
-        UIKit.Image("system", icon, new Vector2(90, 90), "mail_system", UITheme.Cyan).RaycastTarget = false;
-        UIKit.Image("feedback", icon, new Vector2(90, 90), "mail_feedback", UITheme.Amber).RaycastTarget = false;
-        var isRead = UIKit.Image("isRead", row, new Vector2(90, 30), null, UITheme.Muted, new Vector2(-260, -50)).RectTransform!;
+        UIKit.Picture("system", icon, new Vector2(90, 90), "mail_system", UITheme.Cyan);
+        UIKit.Picture("feedback", icon, new Vector2(90, 90), "mail_feedback", UITheme.Amber);
+        var isRead = UIKit.Image("isRead", row, new Vector2(90, 30), "round_rect", UITheme.Muted, new Vector2(-260, -50)).RectTransform!;
         UIKit.FillText("text", isRead, "", UITheme.FontBody);
         UIKit.Text("title", row, new Vector2(330, 50), "", UITheme.FontBody, TextAnchor.MiddleLeft, UITheme.Text, new Vector2(-30, 22));
         UIKit.Text("date", row, new Vector2(330, 40), "", UITheme.FontBody, TextAnchor.MiddleLeft, UITheme.Muted, new Vector2(-30, -28));

@@ -1,0 +1,93 @@
+using msg;
+using Nebrix.Engine;
+using static Game.Tests.ScreenProbe;
+
+namespace Game.Tests.Screens.Features;
+
+/// <summary>
+/// The lobby features as a player sees them, with the shipped atlases, texts and font in each language: their
+/// pictures are drawn sprites (not flat stand-ins), and their texts stay in their boxes and off their pictures.
+/// </summary>
+public sealed class FeatureLayoutTests : FeatureFixture
+{
+    public FeatureLayoutTests() => FontLibrary.Reset();
+
+    public override void Dispose()
+    {
+        FontLibrary.Reset();
+        base.Dispose();
+    }
+
+    public static TheoryData<string> Languages => new() { "cn", "tc", "en" };
+
+    static Transform Deep(Transform root, string name) =>
+        root.SceneObject.GetComponentsInChildren<RectTransform>(includeInactive: true).FirstOrDefault(t => t.SceneObject.Name == name)
+        ?? throw new Xunit.Sdk.XunitException("no " + name + " under " + PathOf(root));
+
+    public static TheoryData<UI, string, string> Pictures => new()
+    {
+        // screen, node (path, or a name found anywhere below the screen), sprite
+        { UI.UIGrowCoin, "area/show/nebrix/trunk", "tree_trunk" },
+        { UI.UIGrowCoin, "area/show/nebrix/btn", "tree_crown" },
+        { UI.UIGrowCoin, "area/show/nebrix/btn/coins_down/coin0", "icon_coin" },
+        { UI.UIGrowCoin, "area/show/nebrix/btn/flyCoin/coin", "icon_coin" },
+        { UI.UIGrowCoin, "area/tips/mascot", "mascot" },
+        { UI.UIFeedback, "area/tips/mascot", "mascot" },
+        { UI.UIFreeCoin, "area/ad/icon", "icon_coin" },
+        { UI.UIFreeCoin, "notReached", "box_closed" },
+        { UI.UIFreeCoin, "reached", "box_reached" },
+        { UI.UIFreeCoin, "opened", "box_opened" },
+        { UI.UISelectEmail, "system", "mail_system" },
+        { UI.UISelectEmail, "feedback", "mail_feedback" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void Feature_pictures_are_sprites_of_the_atlas_shown_in_their_own_colours(UI key, string node, string sprite)
+    {
+        var ui = ShowAndSettle<UIBase>(key);
+        var t = node.Contains('/') ? ui.Transform.Find(node)! : Deep(ui.Transform, node);
+        var img = t.SceneObject.GetComponent<Image>()!;
+        Assert.Equal(sprite, img.Sprite?.Name);
+        Assert.Equal(Color.White, img.Color);
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_coin_tree_tips_fit_their_lines_above_the_lobby_bottom_bar(string lan)
+    {
+        LanLogic.Instance.m_lan = lan;
+        var ui = ShowAndSettle<UIGrowCoin>(UI.UIGrowCoin);
+        // The typing ends after its few seconds; the texts are then whole.
+        Host.Run(UIGrowCoin.TIME * 2);
+        var canvas = Box(Nebrix.Shell.APP.Instance!.m_trCanvas);
+        // The canvas is the design size in world units; the bar is given in design units.
+        float barTop = canvas.Y + UIMain.BottomBarHeight * canvas.Height / Screen.DesignHeight;
+        var tips = ui.m_trArea!.Find("tips")!;
+        var desc = ui.m_trArea.Find("show/nebrix/desc_bg")!;
+        foreach (var (line, full) in new[] { ("txt1", Lan("tips_help_idleCoin1")), ("txt2", UIGrowCoin.tipText2()) })
+        {
+            var text = TextNode(tips, line + "/text");
+            Assert.Equal(full, text.Value);
+            var ink = Ink(text);
+            Assert.True(Inside(ink, Box(tips.Find(line)!)), line + " spills its box");
+            Assert.True(ink.Y >= barTop, line + " runs into the bottom bar: " + ink + " under " + barTop);
+            Assert.False(Overlap(ink, Box(tips.Find("mascot")!)), line + " over the mascot");
+            Assert.False(Overlap(ink, Box(desc)), line + " over the tree's caption");
+        }
+        Assert.True(Box(tips).Y >= barTop);
+    }
+
+    [Fact]
+    public void Milestone_boxes_of_the_shipped_missions_do_not_touch_each_other()
+    {
+        DataMission.Instance.Set(Cfg.mission_texas.Keys.Select(k => new OneMission { strMissionID = k, nFinished = 7 }).ToList());
+        var ui = ShowAndSettle<UIFreeCoin>(UI.UIFreeCoin);
+        var boxes = ui.m_trArea!.SceneObject.GetComponentsInChildren<RectTransform>()
+            .Where(t => t.SceneObject.Name == "btnBox" && t.SceneObject.ActiveInHierarchy).ToList();
+        Assert.Equal(Cfg.mission_texas.Count, boxes.Count);
+        for (int a = 0; a < boxes.Count; a++)
+            for (int b = a + 1; b < boxes.Count; b++)
+                Assert.False(Overlap(Box(boxes[a]), Box(boxes[b])), "milestones " + a + " and " + b + " overlap");
+    }
+}
