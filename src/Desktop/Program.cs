@@ -30,8 +30,11 @@ public static class Program
         Application.Quit();
     }
 
-    /// <summary>Opens the window and builds the game's scene; the caller runs the frames.</summary>
-    public static RaylibHost Start(bool unthrottled = false, bool startDevServer = true)
+    /// <summary>
+    /// Opens the window and builds the game's scene with the options (none: the machine's); the own development
+    /// server, when one started, adds its certificate to them. The caller runs the frames.
+    /// </summary>
+    public static RaylibHost Start(bool unthrottled = false, bool startDevServer = true, GameOptions? options = null)
     {
         Log.ToFile = true;
         // The server starts on its own thread while the window opens and the scene is built: it shares nothing
@@ -40,7 +43,7 @@ public static class Program
         // The game draws its own diagnostics; the host's bare frame counter stays off.
         var host = new RaylibHost(GameName) { Unthrottled = unthrottled, ShowFrameRate = false };
         host.Open();
-        GameScene.Build();
+        GameScene.Build(options);
         if (server != null) UseDevServer(server.GetAwaiter().GetResult());
         return host;
     }
@@ -78,7 +81,7 @@ public static class Program
             m_nConfigPort = own?.ConfigPort ?? 0,
             m_fileURL = own == null ? "" : "https://127.0.0.1:" + own.FilePort.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/",
         };
-        HttpManager.s_devCertificatePath = own?.CertificatePath ?? "";
+        GameOptions.Use(GameOptions.Current with { DevCertificatePath = own?.CertificatePath ?? "" });
         return own;
     }
 
@@ -94,6 +97,6 @@ public static class Program
         s_devServer = null;
         // The table pointed at the stopped server.
         Consts.s_allServerTypeInfo.Clear();
-        HttpManager.s_devCertificatePath = "";
+        GameOptions.Use(GameOptions.Current with { DevCertificatePath = "" });
     }
 }

@@ -1,3 +1,4 @@
+using Nebrix.Core;
 using Nebrix.Engine;
 
 namespace Nebrix.Tests;
@@ -17,6 +18,16 @@ public abstract class GameFixture : IDisposable
         Directory.CreateDirectory(TempFolder);
         AppPaths.OverrideWritableFolder(TempFolder);
         SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(TempFolder, "prefs.json"));
+    }
+
+    /// <summary>
+    /// What the game takes from the process in this test: a fixture sets them before it builds the scene (and
+    /// hands them to it), a test may change them as it goes. Back to the machine's with the next reset.
+    /// </summary>
+    protected static GameOptions Options
+    {
+        get => GameOptions.Current;
+        set => GameOptions.Use(value);
     }
 
     public virtual void Dispose()

@@ -11,12 +11,8 @@ public static class EditorFiles
     public const string PointImageFolder = "/meishu/pointImage/";
     public const string FinalMark = "_final";
 
-    /// <summary>Points the data folder elsewhere (tests use a temporary folder); null restores the default.</summary>
-    internal static string? s_dataFolderOverride;
-
-    static EditorFiles() => GameState.Register(() => s_dataFolderOverride = null);
-
-    public static string DataFolder => (s_dataFolderOverride ?? AppPaths.InstallFolder).TrimEnd('/', '\\');
+    /// <summary>The folder the game's options name (tests use a temporary one), else the install folder.</summary>
+    public static string DataFolder => (GameOptions.Current.EditorDataFolder ?? AppPaths.InstallFolder).TrimEnd('/', '\\');
 
     /// <summary>
     /// The layout file of a typed name, or its final form; "" (logged "bad path ") for a name that would

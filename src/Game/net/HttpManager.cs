@@ -19,13 +19,6 @@ public partial class HttpManager : Behaviour
 
     public static HttpManager? Instance => s_instance;
 
-    /// <summary>
-    /// File of the development server's public certificate (PEM or DER), trusted only when the settings
-    /// select a development server type; empty: <see cref="DevCertificateDefault"/> under the writable folder,
-    /// where the development server exports it by default.
-    /// </summary>
-    public static string s_devCertificatePath = "";
-
     public const string DevCertificateDefault = "server-data/dev-cert.pem";
 
     /// <summary>Downloads in flight by address.</summary>
@@ -78,8 +71,13 @@ public partial class HttpManager : Behaviour
     public static bool IsDevelopmentServer() =>
         GameSetting.Instance is { } s && s.m_serverType != GameSetting.ServerType.release;
 
-    public static string DevCertificatePath() =>
-        string.IsNullOrEmpty(s_devCertificatePath) ? FileUtils.GenPath_output(DevCertificateDefault) : s_devCertificatePath;
+    /// <summary>
+    /// File of the development server's public certificate (PEM or DER), trusted only when the settings
+    /// select a development server type: the one the game's options name, else <see cref="DevCertificateDefault"/>
+    /// under the writable folder, where the development server exports it by default.
+    /// </summary>
+    public static string DevCertificatePath() => GameOptions.Current.DevCertificatePath is { Length: > 0 } path
+        ? path : FileUtils.GenPath_output(DevCertificateDefault);
 
     /// <summary>The client of the current trust setting, made again when the setting or the certificate file changes.</summary>
     internal HttpClient client()

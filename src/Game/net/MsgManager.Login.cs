@@ -11,11 +11,9 @@ public partial class MsgManager
     /// <summary>Seconds between two heartbeats while logged in.</summary>
     public const float HeartBeatSeconds = 30;
 
-    /// <summary>Quits the application; the no-network box calls it. Tests replace it.</summary>
-    public static Action s_quitApplication = EngineExt.ExitApp;
-
-    /// <summary>The device's model name as the login reports it. Tests replace it.</summary>
-    public static Func<string> s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+    /// <summary>The device's model name as the login reports it.</summary>
+    static string deviceModel() =>
+        GameOptions.Current.DeviceModel?.Invoke() ?? System.Runtime.InteropServices.RuntimeInformation.OSDescription;
 
     public void OnConnect() => m_status = Status.connected;
 
@@ -34,7 +32,7 @@ public partial class MsgManager
     {
         var setting = GameSetting.Instance;
         string platform = (setting?.m_platForm ?? GameSetting.Platform.ios).ToString();
-        string model = s_deviceModel() ?? "";
+        string model = deviceModel() ?? "";
         if (model.Length > 10) model = model.Substring(0, 10);
         return new LoginC2S
         {
@@ -110,7 +108,7 @@ public partial class MsgManager
         }
     }
 
-    static void quit() => s_quitApplication();
+    static void quit() => (GameOptions.Current.Quit ?? EngineExt.ExitApp)();
 
     /// <summary>
     /// Takes over the pending requests (heartbeats dropped), connects and logs in again, then sends them

@@ -31,9 +31,13 @@ public static class GameScene
     /// <summary>The lattice ball behind the login screen and the curtain: radius and point size in world units.</summary>
     public const float SphereRadius = 2f, SpherePointSize = 0.1f;
 
-    /// <summary>Builds the scene in the current world and returns its root component.</summary>
-    public static APP Build()
+    /// <summary>
+    /// Builds the scene in the current world and returns its root component; the options (what the game takes
+    /// from the process: clock, device, quitting, development servers) hold from here on, none: the machine's.
+    /// </summary>
+    public static APP Build(GameOptions? options = null)
     {
+        GameOptions.Use(options ?? new GameOptions());
         var world = World.Current;
         for (int i = 0; i < s_layerNames.Length; i++) world.LayerNames[i] = s_layerNames[i];
         int uiMask = 1 << world.NameToLayer(LayerUI);

@@ -15,7 +15,7 @@ public abstract class EditorFixture : UIFixture
 
     protected EditorFixture()
     {
-        EditorFiles.s_dataFolderOverride = Data.Path;
+        Options = Options with { EditorDataFolder = Data.Path };
         Host.Renderer = new RecordingRenderer();
         NebrixCoord.OnScreenChange();
     }

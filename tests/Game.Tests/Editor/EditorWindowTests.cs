@@ -14,8 +14,8 @@ public class EditorWindowTests : AppFixture
     {
         FontLibrary.Reset();
         using var data = new Game.Tests.Tools.TempDir();
-        EditorFiles.s_dataFolderOverride = data.Path;
-        using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);
+        using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false,
+            new GameOptions { EditorDataFolder = data.Path });
         try
         {
             host.RunFrames(3, 1f / 60f);
@@ -46,7 +46,6 @@ public class EditorWindowTests : AppFixture
         }
         finally
         {
-            EditorFiles.s_dataFolderOverride = null;
             GameSetting.Reset();
             Singleton<NebrixLogic>.ResetForTests();
         }

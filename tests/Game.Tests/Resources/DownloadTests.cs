@@ -27,13 +27,12 @@ public class DownloadTests : ResourceFixture
             DataFolder = _serverDir, FileRoot = FileRoot,
             ResourcesFolder = AppPaths.ResourcesFolder,
         });
-        HttpManager.s_devCertificatePath = _server.CertificatePath;
+        Options = Options with { DevCertificatePath = _server.CertificatePath };
         return "https://127.0.0.1:" + _server.FilePort + "/";
     }
 
     public override void Dispose()
     {
-        HttpManager.s_devCertificatePath = "";
         _server?.StopAsync().GetAwaiter().GetResult();
         base.Dispose();
         try { Directory.Delete(_serverDir, true); } catch (IOException) { }

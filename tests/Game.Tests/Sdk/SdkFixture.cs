@@ -35,7 +35,6 @@ public abstract class SdkFixture : MsgFixture
     public override void Dispose()
     {
         base.Dispose();
-        SDKManager.s_makePlugin = () => new DesktopPlugin();
         TellPlayerMark.s_showWidget = global::Tools.Widget.ShowWidgetTellPlayerMark;
     }
 }

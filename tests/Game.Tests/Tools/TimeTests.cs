@@ -71,18 +71,11 @@ public class TimeClockTests
 
 /// <summary>The server difference and the pinned clock are process-wide.</summary>
 [Collection("Tools.Time")]
-public class TimeServerTests : IDisposable
+public class TimeServerTests : Nebrix.Tests.GameFixture
 {
     static readonly DateTime Now = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    public TimeServerTests()
-    {
-        ToolsTime.ResetForTests();
-        ToolsTime.s_utcNow = () => Now;
-        ToolsTime.s_zone = Zones.Fixed("p8", 8);
-    }
-
-    public void Dispose() => ToolsTime.ResetForTests();
+    public TimeServerTests() => Options = new GameOptions { UtcNow = () => Now, Zone = Zones.Fixed("p8", 8) };
 
     [Fact]
     public void Conversions_before_login_return_the_value_and_log()

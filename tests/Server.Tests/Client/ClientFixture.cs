@@ -50,8 +50,6 @@ public abstract class ClientFixture : IDisposable
         if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
         Server.StopAsync().GetAwaiter().GetResult();
         ResetClient();
-        MsgManager.s_quitApplication = global::Tools.EngineExt.ExitApp;
-        MsgManager.s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
         try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -96,8 +94,6 @@ public abstract class ClientFixture : IDisposable
         Directory.CreateDirectory(clientFolder);
         AppPaths.OverrideWritableFolder(clientFolder);
         pointAtServer();
-        global::Tools.Time.s_utcNow = () => _deviceNow;
-        global::Tools.Time.s_zone = TimeZoneInfo.Utc;
         global::Nebrix.Content.GameSetting.Instance = new global::Nebrix.Content.GameSetting
         {
             m_release = false,
@@ -109,10 +105,14 @@ public abstract class ClientFixture : IDisposable
         };
         global::Nebrix.Content.SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(clientFolder, "prefs.json"));
         global::Nebrix.Content.LanLogic.Instance.m_config = Tables.Config;
-        MsgManager.s_quitApplication = () => throw new InvalidOperationException("the client asked to quit");
-        MsgManager.s_deviceModel = () => "TestDevice";
         Host = new HeadlessHost();
-        global::Nebrix.Shell.GameScene.Build();
+        global::Nebrix.Shell.GameScene.Build(new global::Nebrix.Core.GameOptions
+        {
+            UtcNow = () => _deviceNow,
+            Zone = TimeZoneInfo.Utc,
+            Quit = () => throw new InvalidOperationException("the client asked to quit"),
+            DeviceModel = () => "TestDevice",
+        });
         Host.Frame();
     }
 

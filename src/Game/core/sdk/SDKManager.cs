@@ -32,9 +32,6 @@ public class SDKManager : Singleton<SDKManager>
     /// <summary>The game above the bridge; registered when the root starts.</summary>
     public static IGameLink? s_game;
 
-    /// <summary>Makes the plug-in on the first call; this program's own is the desktop one.</summary>
-    public static Func<IPlatformPlugin> s_makePlugin = () => new DesktopPlugin();
-
     // Methods whose answers and callbacks whose parameters are secrets: logged only masked.
     static readonly HashSet<string> s_secretAnswers = new(StringComparer.Ordinal) { GetUDID };
     static readonly HashSet<string> s_secretCallbacks = new(StringComparer.Ordinal)
@@ -68,7 +65,7 @@ public class SDKManager : Singleton<SDKManager>
         get
         {
             if (m_javaClass != null) return m_javaClass;
-            try { m_javaClass = s_makePlugin(); }
+            try { m_javaClass = GameOptions.Current.MakePlugin?.Invoke() ?? new DesktopPlugin(); }
             catch (Exception e) { Log.Error("no plug-in " + s_javaClassName + ": " + e.Message); }
             return m_javaClass ??= new DesktopPlugin();
         }

@@ -13,10 +13,10 @@ public static class Time
 
     static readonly DateTime s_epochUtc = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    /// <summary>Source of the current UTC time; tests pin it.</summary>
-    internal static Func<DateTime> s_utcNow = () => DateTime.UtcNow;
-    /// <summary>Zone of the device; tests pin it.</summary>
-    internal static TimeZoneInfo s_zone = TimeZoneInfo.Local;
+    /// <summary>The device's current UTC time, as the game's options give it.</summary>
+    internal static DateTime UtcNow() => Nebrix.Core.GameOptions.Current.UtcNow?.Invoke() ?? DateTime.UtcNow;
+    /// <summary>Zone of the device, as the game's options give it.</summary>
+    internal static TimeZoneInfo Zone => Nebrix.Core.GameOptions.Current.Zone ?? TimeZoneInfo.Local;
 
     static Time()
     {
@@ -25,15 +25,10 @@ public static class Time
         GameState.Register(ResetForTests);
     }
 
-    /// <summary>Forgets the server difference and the pinned clock and zone; tests only.</summary>
-    internal static void ResetForTests()
-    {
-        s_unixtimer_diff = s_magic_num;
-        s_utcNow = () => DateTime.UtcNow;
-        s_zone = TimeZoneInfo.Local;
-    }
+    /// <summary>Forgets the server difference; tests only.</summary>
+    internal static void ResetForTests() => s_unixtimer_diff = s_magic_num;
 
-    public static int GetUnixTime_client() => GetUnixTime_client(s_utcNow(), s_zone);
+    public static int GetUnixTime_client() => GetUnixTime_client(UtcNow(), Zone);
 
     /// <summary>
     /// Local now minus the epoch taken in local time with the rules of 1970; off from true Unix time by
@@ -70,7 +65,7 @@ public static class Time
         return t - s_unixtimer_diff;
     }
 
-    public static string GetTimeZone() => GetTimeZone(s_utcNow(), s_zone);
+    public static string GetTimeZone() => GetTimeZone(UtcNow(), Zone);
 
     /// <summary>The zone's offset now in whole hours, signed, no leading zero ("+8", "-3", "+0").</summary>
     public static string GetTimeZone(DateTime utcNow, TimeZoneInfo zone)
@@ -89,16 +84,16 @@ public static class Time
 
     public static double GetUTCUnixTime()
     {
-        DateTime utc = ToUtc(s_utcNow());
-        DateTime local = TimeZoneInfo.ConvertTimeFromUtc(utc, s_zone);
-        return GetUnixTime_client(utc, s_zone) + (utc - local).TotalSeconds;
+        DateTime utc = ToUtc(UtcNow());
+        DateTime local = TimeZoneInfo.ConvertTimeFromUtc(utc, Zone);
+        return GetUnixTime_client(utc, Zone) + (utc - local).TotalSeconds;
     }
 
     public static double GetUnixTimeByGMT(double utc, int gmt) => utc + gmt * 3600;
 
-    public static DateTime Unix2datetime(int s) => LocalEpoch(s_zone).AddSeconds(s);
+    public static DateTime Unix2datetime(int s) => LocalEpoch(Zone).AddSeconds(s);
 
-    public static int Datetime2unix(DateTime d) => (int)(d - LocalEpoch(s_zone)).TotalSeconds;
+    public static int Datetime2unix(DateTime d) => (int)(d - LocalEpoch(Zone)).TotalSeconds;
 
     static DateTime LocalEpoch(TimeZoneInfo zone) => TimeZoneInfo.ConvertTimeFromUtc(s_epochUtc, zone);
 

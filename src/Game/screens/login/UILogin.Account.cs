@@ -5,8 +5,8 @@ public partial class UILogin
     /// <summary>Device id of the fake account the desktop signs in with when the settings ask for one.</summary>
     public const string FakeAccountID = "dummyacc3";
 
-    internal static Func<bool> s_isIPhone = OperatingSystem.IsIOS;
-    internal static Func<bool> s_isAndroid = OperatingSystem.IsAndroid;
+    static bool isIPhone() => GameOptions.Current.IsIPhone?.Invoke() ?? OperatingSystem.IsIOS();
+    static bool isAndroid() => GameOptions.Current.IsAndroid?.Invoke() ?? OperatingSystem.IsAndroid();
 
     static GameSetting.Platform buildPlatform => GameSetting.Instance?.m_platForm ?? GameSetting.Platform.ios;
 
@@ -15,10 +15,10 @@ public partial class UILogin
     /// <summary>Picks how the account is identified once the start-up jobs are done.</summary>
     public void prepareLoginWithAccount()
     {
-        string running = s_isIPhone() ? "IPhonePlayer" : s_isAndroid() ? "Android" : Environment.OSVersion.Platform.ToString();
+        string running = isIPhone() ? "IPhonePlayer" : isAndroid() ? "Android" : Environment.OSVersion.Platform.ToString();
         Log.Info("prepareLoginWithAccount Application.platform:" + running + ",GameSetting.Instance.m_platForm:" + buildPlatform);
-        if (s_isIPhone()) initIOS();
-        else if (!s_isAndroid() && buildPlatform == GameSetting.Platform.ios) initIOS();
+        if (isIPhone()) initIOS();
+        else if (!isAndroid() && buildPlatform == GameSetting.Platform.ios) initIOS();
         else if (buildPlatform == GameSetting.Platform.googlePlay) initGooglePlay();
         else
         {

@@ -32,10 +32,6 @@ public partial class UILogin : UIBase
     public int m_nConfigIdx;
     public bool m_isLogin_googlePlay, m_isLogin_gameCenter;
 
-    /// <summary>Port of the configuration service for tests; 0: the server table's.</summary>
-    internal static int s_configPort;
-    /// <summary>What the no-network box's button does: the program cannot go on without the server.</summary>
-    internal static Action s_quit = Tools.EngineExt.ExitApp;
     internal static Action<string> s_openURL = openURL;
 
     const float SliderSpeed = 0.01f;
@@ -177,7 +173,8 @@ public partial class UILogin : UIBase
     {
         string host = Consts.s_getStrHost();
         string app = (GameSetting.Instance?.m_APP ?? GameSetting.APP.r1).ToString();
-        string port = (s_configPort > 0 ? s_configPort : Consts.s_getConfigPort()).ToString(CultureInfo.InvariantCulture);
+        int configPort = GameOptions.Current.ConfigPort;
+        string port = (configPort > 0 ? configPort : Consts.s_getConfigPort()).ToString(CultureInfo.InvariantCulture);
         return host.StartsWith("http", StringComparison.Ordinal)
             ? string.Format(CultureInfo.InvariantCulture, "{0}:{1}/gm?bigJson&{2}", host, port, app)
             : string.Format(CultureInfo.InvariantCulture, "https://{0}:{1}/gm?bigJson&{2}", host, port, app);
@@ -369,6 +366,9 @@ public partial class UILogin : UIBase
         }, null);
     }
 
+    // The program cannot go on without the server.
+    static void quit() => (GameOptions.Current.Quit ?? Tools.EngineExt.ExitApp)();
+
     /// <summary>The no-network box: its only way out quits.</summary>
     public void showNoNet()
     {
@@ -376,8 +376,8 @@ public partial class UILogin : UIBase
         setSphere(false);
         DlgCommonHelper.Instance.Reset().SetBtnCount(1).SetLeftText(LanLogic.Instance.Get("ui_confirm"))
             .SetDesc(LanLogic.Instance.Get("tips_no_net"))
-            .SetLeftCallback(() => s_quit())
-            .SetCloseCallback(() => s_quit())
+            .SetLeftCallback(quit)
+            .SetCloseCallback(quit)
             .Show();
     }
 

@@ -26,8 +26,8 @@ public class PlayerLogic : Singleton<PlayerLogic>
 
     /// <summary>Device clock reader for the generated guest id (tests pin it through the time service).</summary>
     internal static Func<int> s_now = Tools.Time.GetUnixTime_client;
-    /// <summary>The plug-in's device id; empty where the device has none.</summary>
-    internal static Func<string> s_deviceId = () => SDKManager.Instance.CallOSFunc(SDKManager.GetUDID, "");
+    /// <summary>The plug-in's device id (or the one the game's options give); empty where the device has none.</summary>
+    static string deviceId() => GameOptions.Current.DeviceId?.Invoke() ?? SDKManager.Instance.CallOSFunc(SDKManager.GetUDID, "");
 
     /// <summary>
     /// This device's guest id, made once per run: from the device id when the plug-in has one (not stored),
@@ -38,7 +38,7 @@ public class PlayerLogic : Singleton<PlayerLogic>
         if (!string.IsNullOrEmpty(m_guestid)) return m_guestid;
         var setting = GameSetting.Instance;
         string suffix = "_g_" + (setting?.m_platForm ?? GameSetting.Platform.ios) + "_" + (setting?.m_APP ?? GameSetting.APP.r1);
-        string udid = s_deviceId() ?? "";
+        string udid = deviceId() ?? "";
         if (udid.Length > 0)
         {
             m_guestid = udid + suffix;

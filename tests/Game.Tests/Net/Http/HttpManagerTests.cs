@@ -10,31 +10,33 @@ using static Game.Tests.Net.Http.TestHttpsServer;
 namespace Game.Tests.Net.Http;
 
 /// <summary>POST and downloads against a loopback HTTPS server with a test certificate, frame by frame.</summary>
-public sealed class HttpManagerTests : IDisposable
+public sealed class HttpManagerTests : Nebrix.Tests.GameFixture
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host;
     readonly TempDir _temp = new();
     readonly X509Certificate2 _cert = TestCertificates.ForLoopback();
     readonly TestHttpsServer _server;
     readonly HttpManager _http;
     readonly List<string> _calls = new();
 
+    string CertificatePath => Options.DevCertificatePath;
+
     public HttpManagerTests()
     {
+        _host = new HeadlessHost();
         AppPaths.OverrideWritableFolder(Path.Combine(_temp.Path, "out"));
         GameSetting.Instance = new GameSetting { m_release = false, m_serverType = GameSetting.ServerType.local };
-        HttpManager.s_devCertificatePath = Path.Combine(_temp.Path, "dev-cert.pem");
-        TestCertificates.WritePem(_cert, HttpManager.s_devCertificatePath);
+        Options = new GameOptions { DevCertificatePath = Path.Combine(_temp.Path, "dev-cert.pem") };
+        TestCertificates.WritePem(_cert, CertificatePath);
         _server = new TestHttpsServer(_cert);
         _http = new SceneObject("always").AddComponent<HttpManager>();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         SceneObject.Destroy(_http.SceneObject);
         _server.Dispose();
-        HttpManager.s_devCertificatePath = "";
-        GameSetting.Reset();
+        base.Dispose();
         _temp.Dispose();
     }
 
@@ -263,14 +265,14 @@ public sealed class HttpManagerTests : IDisposable
                 GameSetting.Instance = new GameSetting { m_release = true, m_serverType = GameSetting.ServerType.release };
                 break;
             case Trust.OtherCertificateInFile:
-                TestCertificates.WritePem(other, HttpManager.s_devCertificatePath);
+                TestCertificates.WritePem(other, CertificatePath);
                 break;
             case Trust.NoCertificateFile:
-                File.Delete(HttpManager.s_devCertificatePath);
+                File.Delete(CertificatePath);
                 break;
             case Trust.WrongHostName:
                 // Its own certificate is the trusted one, but it names another host.
-                TestCertificates.WritePem(other, HttpManager.s_devCertificatePath);
+                TestCertificates.WritePem(other, CertificatePath);
                 break;
         }
         var target = server ?? _server;

@@ -24,7 +24,6 @@ public sealed class DevServerTests : MsgFixture
     {
         if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
         _server.StopAsync().GetAwaiter().GetResult();
-        HttpManager.s_devCertificatePath = "";
         base.Dispose();
     }
 
@@ -54,7 +53,7 @@ public sealed class DevServerTests : MsgFixture
     [Fact]
     public void The_configuration_record_comes_over_https_trusting_the_exported_development_certificate()
     {
-        HttpManager.s_devCertificatePath = _server.CertificatePath;
+        Options = Options with { DevCertificatePath = _server.CertificatePath };
         string? body = null;
         bool failed = false;
         HttpManager.Req.s_post("https://127.0.0.1:" + _server.ConfigPort + "/gm?bigJson&r1")

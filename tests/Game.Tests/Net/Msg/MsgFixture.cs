@@ -22,8 +22,13 @@ public abstract class MsgFixture : GameFixture
 
     protected MsgFixture()
     {
-        global::Tools.Time.s_utcNow = () => Now;
-        global::Tools.Time.s_zone = TimeZoneInfo.Utc;
+        Options = new GameOptions
+        {
+            UtcNow = () => Now,
+            Zone = TimeZoneInfo.Utc,
+            Quit = () => QuitCount++,
+            DeviceModel = () => "TestDevice",
+        };
         GameSetting.Instance = new GameSetting
         {
             m_release = false,
@@ -34,19 +39,10 @@ public abstract class MsgFixture : GameFixture
             m_nResVersion = 7,
         };
         LanLogic.Instance.m_config = new GameConfig.Manager();
-        MsgManager.s_quitApplication = () => QuitCount++;
-        MsgManager.s_deviceModel = () => "TestDevice";
         Host = new HeadlessHost();
-        GameScene.Build();
+        GameScene.Build(Options);
         Host.Frame();
         Owner = new SceneObject("test owner");
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        MsgManager.s_quitApplication = global::Tools.EngineExt.ExitApp;
-        MsgManager.s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
     }
 
     /// <summary>Device clock in whole Unix seconds.</summary>

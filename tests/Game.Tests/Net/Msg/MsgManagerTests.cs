@@ -146,7 +146,7 @@ public sealed class MsgManagerTests : MsgFixture
     [InlineData("", "deviceModel:")]
     public void The_login_request_carries_the_device_and_build(string model, string deviceInfo)
     {
-        MsgManager.s_deviceModel = () => model;
+        Options = Options with { DeviceModel = () => model };
         PlayerLogic.Instance.m_bindID = "acc-1";
         SDKManager.Instance.m_answers["GetCountry"] = "NZ";
         Msg.Login(_ => { });

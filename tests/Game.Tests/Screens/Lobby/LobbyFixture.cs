@@ -16,8 +16,7 @@ public abstract class LobbyFixture : ShooterFixture
 
     protected LobbyFixture()
     {
-        global::Tools.Time.s_utcNow = () => Now;
-        global::Tools.Time.s_zone = TimeZoneInfo.Utc;
+        Options = Options with { UtcNow = () => Now, Zone = TimeZoneInfo.Utc };
         FontLibrary.Default = Font.CreateFixed("fixed", 0.5f);
         // Signed in today: the lobby's dialogs after login stay shut unless a test wants them.
         var today = FeatureFx.LocalToday();

@@ -19,8 +19,6 @@ public abstract class LoginFixture : GameFixture
 
     protected LoginFixture()
     {
-        global::Tools.Time.s_utcNow = () => new DateTime(2026, 1, 1, 0, 1, 40, DateTimeKind.Utc);
-        global::Tools.Time.s_zone = TimeZoneInfo.Utc;
         GameSetting.Instance = new GameSetting
         {
             m_release = false,
@@ -47,10 +45,15 @@ public abstract class LoginFixture : GameFixture
             m_nPort = _server.GamePort,
             m_fileURL = "https://127.0.0.1:" + _server.FilePort + "/",
         };
-        HttpManager.s_devCertificatePath = _server.CertificatePath;
-        UILogin.s_configPort = _server.ConfigPort;
-        UILogin.s_quit = () => _quits++;
-        MsgManager.s_deviceModel = () => "TestDevice";
+        Options = new GameOptions
+        {
+            UtcNow = () => new DateTime(2026, 1, 1, 0, 1, 40, DateTimeKind.Utc),
+            Zone = TimeZoneInfo.Utc,
+            DevCertificatePath = _server.CertificatePath,
+            ConfigPort = _server.ConfigPort,
+            Quit = () => _quits++,
+            DeviceModel = () => "TestDevice",
+        };
         LoginScreenOff.On();
     }
 
@@ -60,17 +63,13 @@ public abstract class LoginFixture : GameFixture
         if (global::Net.Manager.HasInstance) global::Net.Manager.Instance.DisConnect();
         _server.StopAsync().GetAwaiter().GetResult();
         base.Dispose();
-        HttpManager.s_devCertificatePath = "";
-        UILogin.s_configPort = 0;
-        UILogin.s_quit = global::Tools.EngineExt.ExitApp;
-        MsgManager.s_deviceModel = () => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
     }
 
     /// <summary>Starts the program's scene: its root shows the login screen.</summary>
     protected UILogin start()
     {
         _host = new HeadlessHost();
-        GameScene.Build();
+        GameScene.Build(Options);
         UILogin? login = null;
         // The screen's component is created when the screen first becomes active.
         Assert.True(framesUntil(() => (login = UIManager.Instance.GetUI(UI.UILogin) as UILogin) != null && login.m_allJobs.Count > 0));

@@ -59,7 +59,7 @@ public sealed class LoginTests : LoginFixture
     [Fact]
     public void A_failed_configuration_fetch_shows_the_no_network_box_and_its_button_quits()
     {
-        UILogin.s_configPort = closedPort();
+        Options = Options with { ConfigPort = closedPort() };
         using var log = Log.Capture();
         var login = start();
         Assert.True(framesUntil(() => (UIManager.Instance.GetUI(UI.DlgCommon) as DlgCommon)?.m_param.m_desc != null));
@@ -95,7 +95,7 @@ public sealed class LoginTests : LoginFixture
     public void In_an_editor_mode_nothing_goes_to_the_network_and_the_login_opens_the_shooter()
     {
         GameSetting.Instance!.m_editorWindow = EditWindow.mazeWindow;
-        UILogin.s_configPort = closedPort();
+        Options = Options with { ConfigPort = closedPort() };
         using var log = Log.Capture();
         var login = start();
         Assert.True(framesUntil(() => UIManager.Instance.GetUIInfo(UI.UINebrix)!.m_status != UIInfo.Status.none
@@ -179,7 +179,7 @@ public sealed class LoginTests : LoginFixture
     [InlineData("http://dev.local", "http://dev.local:8003/gm?bigJson&r1")]
     public void The_configuration_address_gets_https_only_when_the_host_has_no_scheme(string host, string url)
     {
-        UILogin.s_configPort = 8003;
+        Options = Options with { ConfigPort = 8003 };
         Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo { m_strHost = host, m_nPort = 1 };
         Assert.Equal(url, UILogin.bigJsonUrl());
     }

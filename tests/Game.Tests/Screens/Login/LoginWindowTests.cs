@@ -17,12 +17,11 @@ public class LoginWindowTests
         int closed = ((IPEndPoint)l.LocalEndpoint).Port;
         l.Stop();
         int quits = 0;
-        UILogin.s_configPort = closed;
-        UILogin.s_quit = () => quits++;
         LoginScreenOff.On();
         try
         {
-            using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false);
+            using var host = Nebrix.Desktop.Program.Start(unthrottled: true, startDevServer: false,
+                new GameOptions { ConfigPort = closed, Quit = () => quits++ });
             for (int i = 0; i < 600 && (UIManager.Instance.GetUI(UI.DlgCommon) as DlgCommon)?.m_param.m_desc == null; i++)
             {
                 host.RunFrames(1, 1f / 60f);
@@ -37,8 +36,7 @@ public class LoginWindowTests
         finally
         {
             LoginScreenOff.Off();
-            UILogin.s_configPort = 0;
-            UILogin.s_quit = global::Tools.EngineExt.ExitApp;
+            GameState.ResetAll();
         }
     }
 }

@@ -15,7 +15,6 @@ public sealed class PlayerLogicTests : UIFixture
     public override void Dispose()
     {
         PlayerLogic.s_now = global::Tools.Time.GetUnixTime_client;
-        PlayerLogic.s_deviceId = () => SDKManager.Instance.CallOSFunc(SDKManager.GetUDID, "");
         base.Dispose();
     }
 
@@ -29,7 +28,7 @@ public sealed class PlayerLogicTests : UIFixture
     [Fact]
     public void With_a_device_id_every_run_gives_the_same_id_and_nothing_is_stored()
     {
-        PlayerLogic.s_deviceId = () => "dev42";
+        Options = Options with { DeviceId = () => "dev42" };
         Assert.Equal("dev42_g_googlePlay_s1", PlayerLogic.Instance.GetGuestID());
         Assert.Equal("dev42_g_googlePlay_s1", nextRun());
         Assert.False(SaveDataManager.Instance.HasKey(SaveDataManager.Type.guestid));
@@ -38,7 +37,7 @@ public sealed class PlayerLogicTests : UIFixture
     [Fact]
     public void Without_a_device_id_the_first_run_stores_a_generated_id_that_later_runs_reuse()
     {
-        PlayerLogic.s_deviceId = () => "";
+        Options = Options with { DeviceId = () => "" };
         using var log = Log.Capture();
         Rand.Reseed(7);
         int[] shared = { Rand.Range(0, 1000), Rand.Range(0, 1000), Rand.Range(0, 1000) };
@@ -59,7 +58,7 @@ public sealed class PlayerLogicTests : UIFixture
     [Fact]
     public void Devices_without_an_id_in_the_same_second_get_different_ids()
     {
-        PlayerLogic.s_deviceId = () => "";
+        Options = Options with { DeviceId = () => "" };
         var ids = new HashSet<string>();
         for (int i = 0; i < 50; i++)
         {

@@ -13,19 +13,11 @@ public sealed class SignInTests : UIFixture
         GameSetting.Instance = new GameSetting { m_release = false, m_serverType = GameSetting.ServerType.local, m_APP = GameSetting.APP.r1 };
     }
 
-    public override void Dispose()
-    {
-        UILogin.s_isAndroid = OperatingSystem.IsAndroid;
-        UILogin.s_isIPhone = OperatingSystem.IsIOS;
-        base.Dispose();
-    }
-
     UILogin place(GameSetting.Platform platform, bool android, bool fake = false, string? stored = null)
     {
         GameSetting.Instance!.m_platForm = platform;
         GameSetting.Instance.m_bFakeAccount = fake;
-        UILogin.s_isAndroid = () => android;
-        UILogin.s_isIPhone = () => false;
+        Options = Options with { IsAndroid = () => android, IsIPhone = () => false };
         if (stored != null) SaveDataManager.Instance.Set_str_kv(SaveDataManager.Type.lastLogin_platform, stored);
         var o = UILogin.BuildTemplate(App.m_trCanvas.Find("ui")!);
         o.SetActive(true);

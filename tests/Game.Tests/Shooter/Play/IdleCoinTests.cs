@@ -10,18 +10,8 @@ public class IdleCoinTests : ShooterFixture
     public IdleCoinTests() => pin(Last);
 
     // Device seconds are pinned through UTC in a zone without offsets.
-    static void pin(int unix)
-    {
-        global::Tools.Time.s_zone = TimeZoneInfo.Utc;
-        global::Tools.Time.s_utcNow = () => DateTime.UnixEpoch.AddSeconds(unix);
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        global::Tools.Time.ResetForTests();
-        Singleton<DataNebrixInfo>.ResetForTests();
-    }
+    static void pin(int unix) =>
+        Options = Options with { Zone = TimeZoneInfo.Utc, UtcNow = () => DateTime.UnixEpoch.AddSeconds(unix) };
 
     static void record(int last, int next) => DataNebrixInfo.Instance.Set(new msg.NebrixInfo { lastRewardTime = last, nNextLevel = next });
 

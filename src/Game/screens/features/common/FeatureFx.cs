@@ -68,8 +68,8 @@ public static class FeatureFx
     /// <summary>The device's local date now (the clock and zone the time tools use).</summary>
     public static DateTime LocalToday()
     {
-        var utc = DateTime.SpecifyKind(Tools.Time.s_utcNow(), DateTimeKind.Utc);
-        return TimeZoneInfo.ConvertTimeFromUtc(utc, Tools.Time.s_zone).Date;
+        var utc = DateTime.SpecifyKind(Tools.Time.UtcNow(), DateTimeKind.Utc);
+        return TimeZoneInfo.ConvertTimeFromUtc(utc, Tools.Time.Zone).Date;
     }
 
     /// <summary>A toast through the toast screen (called up or shown).</summary>
