@@ -104,7 +104,7 @@ public static class SpritePass
             if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
             s_items[n++] = new Item { R = r, Layer = r.SortingLayerIndex, Order = r.SortingOrder, Hierarchy = i, Depth = persp ? view.Depth(r.Transform.Position) : 0 };
         }
-        Array.Sort(s_items, 0, n, s_comparer);
+        SortItems(n, persp);
         if (!persp) GroupTextures(n);
         for (int i = 0; i < n; i++)
         {
@@ -113,6 +113,56 @@ public static class SpritePass
             catch (Exception e) { Log.Error("draw failed on " + r.SceneObject.GetPath() + ": " + e.Message); }
             s_items[i].R = null!;
         }
+    }
+
+    const int MaxKeys = 64;
+    static readonly ulong[] s_keys = new ulong[MaxKeys];
+    static readonly int[] s_starts = new int[MaxKeys];
+    static ulong[] s_itemKeys = new ulong[1024];
+    static Item[] s_sorted = new Item[1024];
+
+    /// <summary>
+    /// Sorts the gathered items. Items come in hierarchy order, so without depth the order is a stable sort by
+    /// sorting layer and order: a frame's few distinct pairs become buckets (no sort at all when already in
+    /// order), and a general sort is left for perspective views and scenes with many distinct pairs.
+    /// </summary>
+    static void SortItems(int n, bool persp)
+    {
+        if (persp || n < 2) { if (n > 1) Array.Sort(s_items, 0, n, s_comparer); return; }
+        if (s_itemKeys.Length < n) { s_itemKeys = new ulong[s_items.Length]; s_sorted = new Item[s_items.Length]; }
+        var keys = s_itemKeys;
+        bool ordered = true;
+        ulong prev = 0;
+        for (int i = 0; i < n; i++)
+        {
+            // Signed values shifted to unsigned so that the key compares as (layer, order) does.
+            ulong k = (ulong)(uint)(s_items[i].Layer ^ int.MinValue) << 32 | (uint)(s_items[i].Order ^ int.MinValue);
+            keys[i] = k;
+            if (k < prev) ordered = false;
+            prev = k;
+        }
+        if (ordered) return;
+        int distinct = 0, last = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ulong k = keys[i];
+            if (distinct > 0 && s_keys[last] == k) continue;
+            int at = Array.IndexOf(s_keys, k, 0, distinct);
+            if (at < 0)
+            {
+                if (distinct == MaxKeys) { Array.Sort(s_items, 0, n, s_comparer); return; }
+                at = distinct;
+                s_keys[distinct++] = k;
+            }
+            last = at;
+        }
+        Array.Sort(s_keys, 0, distinct);
+        Array.Clear(s_starts, 0, distinct);
+        for (int i = 0; i < n; i++) s_starts[Array.BinarySearch(s_keys, 0, distinct, keys[i])]++;
+        for (int b = 0, sum = 0; b < distinct; b++) { int c = s_starts[b]; s_starts[b] = sum; sum += c; }
+        for (int i = 0; i < n; i++) s_sorted[s_starts[Array.BinarySearch(s_keys, 0, distinct, keys[i])]++] = s_items[i];
+        Array.Copy(s_sorted, s_items, n);
+        Array.Clear(s_sorted, 0, n);
     }
 
     const int MaxGroupRun = 1024, MaxPass = 64;
@@ -187,7 +237,7 @@ public static class SpritePass
             if ((camera.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
             s_items[n++] = new Item { R = r, Layer = r.SortingLayerIndex, Order = r.SortingOrder, Hierarchy = i, Depth = s_view.Orthographic ? 0 : s_view.Depth(r.Transform.Position) };
         }
-        Array.Sort(s_items, 0, n, s_comparer);
+        SortItems(n, !s_view.Orthographic);
         if (s_view.Orthographic) GroupTextures(n);
         for (int i = 0; i < n; i++) list.Add(s_items[i].R);
         return list;

@@ -60,6 +60,35 @@ public class SpritePassTests
         Assert.Equal(new[] { "low", "sibling-0", "parent-0", "child-0", "other-root-0", "late-high" }, Drawn(rec));
     }
 
+    // Orders already in sequence, a few distinct ones mixed (extremes included), and more distinct ones than
+    // the pass keeps buckets for: each must come out by order, then hierarchy.
+    [Theory]
+    [InlineData("in order", 0)]
+    [InlineData("few mixed", 1)]
+    [InlineData("many distinct", 2)]
+    public void ManySpritesComeBySortingOrderThenHierarchy(string name, int kind)
+    {
+        _ = name;
+        var (host, rec, _) = Setup();
+        int[] few = { 3, -1, int.MinValue, 0, int.MaxValue, 3, 7 };
+        var root = new SceneObject("root");
+        var expected = new List<(int Order, int Index, string Name)>();
+        var parent = root.Transform;
+        for (int i = 0; i < 600; i++)
+        {
+            int order = kind switch { 0 => i / 50, 1 => few[(i * 7 + i / 13) % few.Length], _ => (i * 37) % 150 - 75 };
+            // Every fifth under the one before, so hierarchy order is not creation order alone.
+            // One texture, so no regrouping by texture: the exact sequence shows.
+            var r = Sprite("s" + i, SpriteA, order, parent, new Vector3((i % 5) - 2, (i % 7) - 3, 0) * 0.5f);
+            parent = i % 5 == 0 ? r.Transform : root.Transform;
+            expected.Add((order, i, r.SceneObject.Name));
+        }
+        host.Frame();
+        // Creation order is hierarchy order here: each child comes right after its parent, before later siblings.
+        var want = expected.OrderBy(e => e.Order).ThenBy(e => e.Index).Select(e => e.Name).ToList();
+        Assert.Equal(want, Drawn(rec));
+    }
+
     [Fact]
     public void CamerasByDepthAndCullingMask()
     {
