@@ -37,13 +37,16 @@ public static class Program
     public static RaylibHost Start(bool unthrottled = false, bool startDevServer = true, GameOptions? options = null)
     {
         Log.ToFile = true;
+        StartupClock.Reached("program start");
         // The server starts on its own thread while the window opens and the scene is built: it shares nothing
         // with them, and the login asks it for nothing before the first frame.
         var server = startDevServer ? BeginDevServer() : null;
         // The game draws its own diagnostics; the host's bare frame counter stays off.
         var host = new RaylibHost(GameName) { Unthrottled = unthrottled, ShowFrameRate = false };
         host.Open();
+        StartupClock.Reached("window open");
         GameScene.Build(options);
+        StartupClock.Reached("scene built");
         if (server != null) UseDevServer(server.GetAwaiter().GetResult());
         return host;
     }

@@ -26,6 +26,7 @@ public sealed partial class StartupBench : IBenchmark
         if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: run under xvfb-run"); return; }
         string? program = FindProgram();
         if (program == null) { Console.WriteLine("the program is not built and does not build"); return; }
+        double floor = BareWindowRssMb();
         string data = Path.Combine(Path.GetTempPath(), "nebrix-startup-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -43,12 +44,25 @@ public sealed partial class StartupBench : IBenchmark
             }
             Console.WriteLine($"first frame: median {Median(first):F0} ms (min {first.Min():F0}, max {first.Max():F0}) after process start; goal under 500 ms");
             Console.WriteLine($"lobby open:  median {Median(lobby):F0} ms (min {lobby.Min():F0}, max {lobby.Max():F0})");
-            Console.WriteLine($"resident memory at the lobby: median {Median(rss):F0} MB; goal under 150 MB");
+            Console.WriteLine($"resident memory at the lobby: median {Median(rss):F0} MB; goal under 150 MB (a bare window of the same host in this process: {floor:F0} MB)");
             Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, {Runs} runs after one warm-up");
         }
         finally
         {
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>What a window alone costs here (the GL driver, the runtime): the floor under the game's own memory.</summary>
+    static double BareWindowRssMb()
+    {
+        RaylibServices.Install();
+        using (var host = new RaylibHost("bare window") { Unthrottled = false, ShowFrameRate = false })
+        {
+            host.Open(450, 800);
+            host.RunFrames(120);
+            using var self = Process.GetCurrentProcess();
+            return self.WorkingSet64 / (1024.0 * 1024.0);
         }
     }
 
