@@ -64,6 +64,7 @@ public sealed class GameFrameBench : IBenchmark
                 Step();
             }
             Console.WriteLine("pop-ups closed: " + (closed.Count == 0 ? "none" : string.Join(", ", closed)));
+            double lobbyMb = ResidentMb();
 
             // A new guest has only the first level open: the levels before it are played and won on the
             // server first, one report after another, as finished plays would report them.
@@ -109,6 +110,7 @@ public sealed class GameFrameBench : IBenchmark
             _levelStart = _clock.Elapsed.TotalSeconds;
             bool ended = !RunUntil(() => _clock.Elapsed.TotalSeconds - _levelStart >= seconds || !StillPlaying(), seconds + 5, frames) || !StillPlaying();
             var level = frames.Skip(startFrames).ToList();
+            Console.WriteLine($"resident memory: lobby {lobbyMb:F0} MB, level {Level} {ResidentMb():F0} MB (goal under 150 MB; game.startup prints a bare window's)");
             Report("straight to the window", level, print: true);
             var settled = level.Where(f => f.Level >= 1).ToList();
             double med = Median(settled.Select(f => f.Total));
@@ -207,6 +209,12 @@ public sealed class GameFrameBench : IBenchmark
         if (a.Length == 0) return double.NaN;
         Array.Sort(a);
         return a[System.Math.Min(a.Length - 1, (int)(q * a.Length))];
+    }
+
+    static double ResidentMb()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / (1024.0 * 1024.0);
     }
 
     static double Report(string what, List<Frame> frames, bool print)
