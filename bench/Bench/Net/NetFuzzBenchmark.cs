@@ -4,12 +4,14 @@ using msg;
 using Net;
 
 using Game.Tests.Net;
+using Nebrix.Engine;
 
 namespace Nebrix.Bench.Net;
 
 /// <summary>
-/// One million random and mutated frames through the shared cutter and decoder, and through the
-/// client's manager; counts what decodes, what is refused, and any exception that escapes (must be 0).
+/// One million random and mutated frames through the shared cutter and decoder, and through the game's own
+/// packet path (the network manager's step and the message layer's handler); counts what decodes, what is
+/// refused, what reached a callback, and any exception that escapes or that a handler threw (goal 0).
 /// </summary>
 public sealed class NetFuzzBenchmark : IBenchmark
 {
@@ -118,21 +120,64 @@ public sealed class NetFuzzBenchmark : IBenchmark
             "shared cutter and decoder: {0:N0} frames in {1:F1} s ({2:N0} frames/s): {3:N0} decoded, {4:N0} refused, {5:N0} bad lengths, {6} exceptions escaped (goal 0)",
             Frames, sw.Elapsed.TotalSeconds, Frames / sw.Elapsed.TotalSeconds, ok, refused, badLength, escaped));
 
-        var manager = new Manager();
-        long delivered = 0;
-        escaped = 0;
-        manager.SetReceiveCallback(d => { if (EnvelopeCodec.IsComplete(d.MsgMain)) delivered++; });
+        runGamePath(random, pool, scratch);
+    }
+
+    /// <summary>
+    /// The frames as the game takes them: a game scene on the headless host, the network manager's per-frame
+    /// step (at most three frames cut, one packet handed on) and the message layer's handler behind it, as the
+    /// login wires it. A request of every id is pending, so a reply reaches its caller's callback and the data
+    /// holders as in play. Counts what the handler did and logged.
+    /// </summary>
+    static void runGamePath(Random random, byte[][] pool, byte[] scratch)
+    {
+        var host = new HeadlessHost();
+        GameConfig.Manager.Instance.LoadAll();
+        GameScene.Build();
+        host.Frame();
+        var manager = Manager.Instance;
+        var messages = MsgManager.Instance;
+        long handed = 0;
+        manager.SetReceiveCallback(d => { handed++; messages.OnNetData(d); });
         var buffer = manager.mConnectInstance.ReceiveBuffer;
-        sw.Restart();
+        long callbacks = 0, errorCallbacks = 0, escaped = 0;
+        int maxPending = 0;
+        // Every request id is pending; an answered one is sent again before the next frame.
+        var answered = new List<IDMsg>(Enum.GetValues<IDMsg>());
+        var logged = new Dictionary<string, int>(StringComparer.Ordinal);
+        int handlerFaults = 0;
+        void sink(LogLevel level, string text)
+        {
+            if (text.StartsWith("receive handler error", StringComparison.Ordinal) || text.StartsWith("TryInvokeReceive", StringComparison.Ordinal)
+                || text.StartsWith("notify handler", StringComparison.Ordinal))
+            {
+                if (handlerFaults++ < 3) Console.WriteLine("handler fault: " + text);
+            }
+            if (level == LogLevel.Info) return;
+            string k = level + " " + kind(text);
+            logged[k] = logged.GetValueOrDefault(k) + 1;
+        }
+        Log.AddSink(sink);
+        var sw = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++)
         {
             var frame = Mutate(random, pool, scratch, out int length);
             try
             {
+                foreach (var id in answered) messages.Send(id, new AllMsgC2S(), _ => { callbacks++; answered.Add(id); }, _ => { errorCallbacks++; answered.Add(id); });
+                answered.Clear();
+                // Nothing reads what is sent: it would only pile up.
+                if (manager.mConnectInstance.SendBuffer.Length > 1 << 20) manager.mConnectInstance.SendBuffer.Reset();
                 buffer.Write(frame, 0, length);
                 manager.makePackets();
                 manager.processPackets();
-                while (manager.PendingPackets > 2) manager.processPackets();
+                maxPending = Math.Max(maxPending, manager.PendingPackets);
+                // The game's frames go on when the network is quiet: let the queue run dry now and then.
+                if (random.Next(64) == 0)
+                    while (manager.PendingPackets > 0) manager.processPackets();
+                // As in the first part, half the frames start on a fresh stream: a cut-short frame would
+                // otherwise swallow the frames after it until a bad length clears the buffer.
+                if (random.Next(2) == 0) buffer.Reset();
             }
             catch (Exception e)
             {
@@ -140,8 +185,20 @@ public sealed class NetFuzzBenchmark : IBenchmark
             }
         }
         sw.Stop();
+        Log.RemoveSink(sink);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "client manager: {0:N0} frames in {1:F1} s ({2:N0} frames/s): {3:N0} delivered whole, {4} exceptions escaped (goal 0)",
-            Frames, sw.Elapsed.TotalSeconds, Frames / sw.Elapsed.TotalSeconds, delivered, escaped));
+            "game's packet handler: {0:N0} frames in {1:F1} s ({2:N0} frames/s): {8:N0} packets handed to it, {3:N0} replies reached their callback, {4:N0} their error callback; "
+            + "at most {5} packets waiting; {6} exceptions escaped, {7} faults thrown by a handler (goal 0 and 0)",
+            Frames, sw.Elapsed.TotalSeconds, Frames / sw.Elapsed.TotalSeconds, callbacks, errorCallbacks, maxPending, escaped, handlerFaults, handed));
+        foreach (var (k, n) in logged.OrderByDescending(e => e.Value).Take(16))
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  logged {0,9:N0}x  {1}", n, k));
+    }
+
+    /// <summary>A log line without its numbers and names, to group alike lines.</summary>
+    static string kind(string line)
+    {
+        int cut = line.IndexOfAny(new[] { ':', '\n' });
+        string head = cut > 0 ? line[..cut] : line;
+        return head.Length > 60 ? head[..60] : head;
     }
 }
