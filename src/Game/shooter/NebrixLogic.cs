@@ -328,7 +328,7 @@ public partial class NebrixLogic : Singleton<NebrixLogic>
             return;
         }
         store.Set_n_kv(SaveDataManager.Type.nGuided, 1);
-        if (UIManager.Instance.GetUI(UI.UINebrix) is not UINebrix hud)
+        if (UIManager.Instance.GetUI(UI.UINebrix) is not INebrixHud hud)
         {
             // Without the display there is no guide to wait for; play must not stay paused for ever.
             Log.Error("no UINebrix for the guide");

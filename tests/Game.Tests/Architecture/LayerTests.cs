@@ -32,21 +32,14 @@ public class LayerTests
     /// </summary>
     static readonly string[] s_knownReaches =
     {
-        "Nebrix.Content.ABManager -> Nebrix.Network.HttpManager",
-        "Nebrix.Content.DownloadImageHelper -> Nebrix.Network.HttpManager",
         "Nebrix.Content.SaveDataManager -> Nebrix.Network.DataHolder`2",
         "Nebrix.Content.SaveDataManager -> Nebrix.Network.DataSaveData",
         "Nebrix.Content.SaveDataManager -> Nebrix.Network.MsgManager",
         "Nebrix.Content.SaveDataManager -> Nebrix.Screens.PlayerLogic",
         "Nebrix.Core.ComponentHelper -> Nebrix.Content.Consts",
         "Nebrix.Core.SDKManager -> Nebrix.Screens.PlayerLogic",
-        "Nebrix.Gui.DlgSetting -> Nebrix.Shooter.NebrixLogic",
         "Nebrix.Network.MsgManager -> Nebrix.Screens.PlayerLogic",
-        "Nebrix.Shooter.NebrixLogic -> Nebrix.Screens.UINebrix",
-        "Nebrix.Shooter.PlayerBehaviour -> Nebrix.Screens.UINebrix",
-        "Nebrix.Shooter.PlayerCadanBehaviour -> Nebrix.Screens.UINebrix",
         "Tools.EngineExt -> Nebrix.Content.Consts",
-        "Tools.Format -> Nebrix.Content.LanLogic",
     };
 
     static readonly Lazy<TypeUses> s_game = new(() => TypeUses.Read(typeof(Nebrix.Shell.APP).Assembly.Location));

@@ -9,8 +9,11 @@ public static class Format
     static readonly CultureInfo s_inv = CultureInfo.InvariantCulture;
     static readonly Regex s_richTag = new("<.+?>", RegexOptions.CultureInvariant);
 
-    /// <summary>Localised text by key, read at every call so a language switch shows at once; tests swap it.</summary>
-    public static Func<string, string> s_getText = key => LanLogic.Instance.Get(key);
+    /// <summary>
+    /// Localised text by key, read at every call so a language switch shows at once; the language table is linked
+    /// in when the root starts (the key itself before), and tests swap it.
+    /// </summary>
+    public static Func<string, string> s_getText = key => key;
 
     static string Word(Func<string, string> text, string key) => text(key) ?? "";
     static string D(int n) => n.ToString(s_inv);

@@ -256,16 +256,18 @@ public class ABManager : Singleton<ABManager>
             fail?.Invoke(key);
             return;
         }
-        HttpManager.Req.s_getFile2((resUrl ?? "") + key)
-            .SetSavePath(key + s_stagingExt)
-            .SetTimeout(timeout_s)
-            .SetCb((saved, _) =>
-            {
-                if (AcceptDownloaded(info, saved as string ?? "", out string full)) ok?.Invoke(full);
-                else fail?.Invoke(key);
-            })
-            .SetCbFail((_, _) => fail?.Invoke(key))
-            .Start();
+        var downloads = FileDownloads.s_current;
+        if (downloads == null)
+        {
+            Log.Error("no downloader for " + key);
+            fail?.Invoke(key);
+            return;
+        }
+        downloads.GetFile((resUrl ?? "") + key, key + s_stagingExt, timeout_s, 0, saved =>
+        {
+            if (AcceptDownloaded(info, saved as string ?? "", out string full)) ok?.Invoke(full);
+            else fail?.Invoke(key);
+        }, () => fail?.Invoke(key));
     }
 
     /// <summary>

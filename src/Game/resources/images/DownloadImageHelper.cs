@@ -50,15 +50,16 @@ public partial class DownloadImageHelper : Behaviour
             loadFromLocal(full);
             return;
         }
-        HttpManager.Req.s_getFile2(url)
-            .SetSavePath(rel)
-            .SetMaxBytes(MaxPictureBytes)
-            .SetCb((_, _) =>
-            {
-                // The dialog may have closed while the picture came in: the file stays cached for next time.
-                if (this.IsAlive()) loadFromLocal(full);
-            })
-            .Start();
+        if (FileDownloads.s_current == null)
+        {
+            Log.Error("no downloader for " + url);
+            return;
+        }
+        FileDownloads.s_current.GetFile(url, rel, null, MaxPictureBytes, _ =>
+        {
+            // The dialog may have closed while the picture came in: the file stays cached for next time.
+            if (this.IsAlive()) loadFromLocal(full);
+        }, null);
     }
 
     /// <summary>Shows the picture in the file; a file that is not a picture shows as plain white.</summary>

@@ -6,7 +6,7 @@ namespace Nebrix.Screens;
 /// The display over a running level: hearts, score and grazes pushed by the shooter, the pause-and-quit prompt
 /// (close button and back key) and the four-step guide of an account's first play.
 /// </summary>
-public partial class UINebrix : UIBase
+public partial class UINebrix : UIBase, INebrixHud
 {
     public const string s_wrongClick = "nebrix_guide_wrongClick";
 

@@ -12,6 +12,9 @@ public static class LayerLinks
         MsgManager.s_view ??= new MsgView();
         SDKManager.s_game ??= new GameLink();
         Helper.s_navigation ??= new Navigation.Jumps();
+        DlgSetting.s_play ??= new ShooterLinks.PausedPlay();
+        FileDownloads.s_current ??= new HttpDownloads();
+        Tools.Format.s_getText = key => LanLogic.Instance.Get(key);
         TexasLogic.RegisterWithMessages();
     }
 }

@@ -69,7 +69,7 @@ public class PlayerBehaviour : Behaviour, ITriggerHandler
         }
     }
 
-    static UINebrix? hud() => UIManager.Instance.GetUI(UI.UINebrix) as UINebrix;
+    static INebrixHud? hud() => UIManager.Instance.GetUI(UI.UINebrix) as INebrixHud;
 
     protected override void Awake()
     {

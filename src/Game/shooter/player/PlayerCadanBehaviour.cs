@@ -10,7 +10,7 @@ public class PlayerCadanBehaviour : Behaviour, ITriggerHandler
 
     public int m_count;
     public Transform? m_trTrigger;
-    public UINebrix? m_uiNebrix;
+    public INebrixHud? m_uiNebrix;
     public int lastCadanFrame;
 
     protected override void Awake()
@@ -47,7 +47,7 @@ public class PlayerCadanBehaviour : Behaviour, ITriggerHandler
     {
         lastCadanFrame = NebrixManager.Instance.UpdateFrame;
         m_count += 1;
-        if (m_uiNebrix == null) m_uiNebrix = UIManager.Instance.GetUI(UI.UINebrix) as UINebrix;
+        if (m_uiNebrix == null) m_uiNebrix = UIManager.Instance.GetUI(UI.UINebrix) as INebrixHud;
         m_uiNebrix?.OnSetCadan(m_count);
         flash();
     }

@@ -18,6 +18,16 @@ public partial class DlgSetting : UIBase
 
     static bool inShooter => AppRoot.s_subScene == Consts.SubScene_nebrix;
 
+    /// <summary>The play that stops while the dialog is open over the shooter.</summary>
+    public interface IPausedPlay
+    {
+        void Pause();
+        void Resume();
+    }
+
+    /// <summary>The shooter registers its play when the root starts.</summary>
+    public static IPausedPlay? s_play;
+
     protected override void Start()
     {
         var lan = LanLogic.Instance;
@@ -118,12 +128,12 @@ public partial class DlgSetting : UIBase
 
     public override void OnBeforeShow()
     {
-        if (inShooter) NebrixLogic.Instance.Pause();
+        if (inShooter) s_play?.Pause();
     }
 
     public override void OnAfterHide()
     {
         if (!inShooter) return;
-        Tools.Widget.ShowWidgetCountdown(2, () => NebrixLogic.Instance.Resume());
+        Tools.Widget.ShowWidgetCountdown(2, () => s_play?.Resume());
     }
 }
