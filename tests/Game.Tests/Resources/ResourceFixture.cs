@@ -12,7 +12,6 @@ namespace Game.Tests.Assets;
 public abstract class ResourceFixture : AppFixture
 {
     protected readonly string Install = Path.Combine(Path.GetTempPath(), "nebrix-install-" + Guid.NewGuid().ToString("N"));
-    readonly string _savedInstall = FileUtils.s_installPath;
 
     protected ResourceFixture()
     {
@@ -26,7 +25,6 @@ public abstract class ResourceFixture : AppFixture
 
     public override void Dispose()
     {
-        FileUtils.s_installPath = _savedInstall;
         try { Directory.Delete(Install, true); } catch (IOException) { }
         base.Dispose();
     }

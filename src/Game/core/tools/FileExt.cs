@@ -7,44 +7,29 @@ public static class FileExt
 {
     /// <summary>Substitution table of the byte codec: a fixed permutation of 0..255.</summary>
     public static readonly byte[] s_encode;
-    public static string s_installPath;
-    public static string s_outputPath;
 
     static FileExt()
     {
         s_encode = new byte[256];
         // 167 is odd, so i -> 167 i + 91 (mod 256) visits every byte once.
         for (int i = 0; i < 256; i++) s_encode[i] = (byte)((i * 167 + 91) & 0xFF);
-        s_installPath = "";
-        s_outputPath = "";
     }
+
+    // The folders are kept by FileUtils alone; these names stay for the callers that use them.
 
     /// <summary>Shipped read-only files (the built-in streaming folder).</summary>
-    public static string GetInstallPath()
-    {
-        if (s_installPath.Length == 0)
-        {
-            s_installPath = InstallFolder();
-            Log.Info("path GetInstallPath " + s_installPath);
-        }
-        return s_installPath;
-    }
+    public static string GetInstallPath() => FileUtils.GetInstallPath();
 
-    public static string GenPath_install(string rel) => Path.Combine(GetInstallPath(), rel);
+    public static string GenPath_install(string rel) => FileUtils.GenPath_install(rel);
 
     /// <summary>The writable folder; follows a test override of the engine's writable folder.</summary>
-    public static string GetOutputPath()
-    {
-        string now = AppPaths.WritableFolder;
-        if (s_outputPath != now) s_outputPath = now;
-        return s_outputPath;
-    }
+    public static string GetOutputPath() => FileUtils.GetOutputPath();
 
     /// <summary>
     /// The writable folder joined with rel; a rooted rel replaces the folder. For the program's own
     /// paths only: a path from outside goes through <see cref="FileUtils.TryGenPath_output"/>.
     /// </summary>
-    public static string GenPath_output(string rel) => Path.Combine(GetOutputPath(), rel);
+    public static string GenPath_output(string rel) => FileUtils.GenPath_output(rel);
 
     /// <summary>Resource path of a level pattern file.</summary>
     public static string GenPath_nebrix(string name) => "data/nebrix_level/" + name;

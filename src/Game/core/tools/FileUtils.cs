@@ -8,10 +8,13 @@ namespace Nebrix.Core;
 /// </summary>
 public static class FileUtils
 {
+    // The program's one cache of its folders: a fresh game state finds them again.
     public static string s_installPath = "";
     public static string s_outputPath = "";
     public static string s_gamedataPath = "";
     public static string s_debugPath = "";
+
+    static FileUtils() => GameState.Register(() => s_installPath = s_outputPath = s_gamedataPath = s_debugPath = "");
 
     static readonly UTF8Encoding s_utf8 = new(false);
 
