@@ -78,20 +78,13 @@ public partial class DlgHelpTexas : UIBase
     public override void OnBeforeShow()
     {
         findNodes();
-        setText(m_trArea, "title/text", LanLogic.Instance.Get("ui_help"));
+        TextHelper.SetText(m_trArea, "title/text", LanLogic.Instance.Get("ui_help"));
         m_trArea?.Find("title/btnClose")?.SceneObject.GetComponent<ButtonHelper>()?.SetListener(Close);
-        setText(m_trArea, "txt1/text", LanLogic.Instance.Get("tips_texasHelp_head"));
+        TextHelper.SetText(m_trArea, "txt1/text", LanLogic.Instance.Get("tips_texasHelp_head"));
         setScrollView();
     }
 
     public override void OnAfterHide() { }
-
-    static void setText(Transform? parent, string path, string text)
-    {
-        var helper = parent?.Find(path)?.SceneObject.GetComponent<TextHelper>();
-        if (helper == null) { Log.Error("DlgHelpTexas no text " + path); return; }
-        helper.text = text;
-    }
 
     /// <summary>The rows as copies of the content's three templates "txt1", "txt2" and "cards".</summary>
     public List<Transform>? m_rows;
@@ -106,7 +99,7 @@ public partial class DlgHelpTexas : UIBase
         {
             var c = m_allConfig[i];
             if (c.m_widgetIdx == 2) setScrollView_2(m_rows[i], c);
-            else setText(m_rows[i], "text", c.m_lanKey);
+            else TextHelper.SetText(m_rows[i], "text", c.m_lanKey);
         }
     }
 

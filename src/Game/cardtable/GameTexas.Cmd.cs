@@ -123,7 +123,7 @@ public partial class GameTexas
     {
         var button = m_trCmd_turn?.Find(name);
         if (button == null) { Log.Error("GameTexas no turn button " + name); return; }
-        setText(button, "coin/text", fmt(amount));
+        TextHelper.SetText(button, "coin/text", fmt(amount));
         SetButtonLook(button, allowed && have >= amount && amount != 0);
     }
 
@@ -196,7 +196,7 @@ public partial class GameTexas
         }
         showCountDown(ntf.PID);
         setActive(m_trArea, "jiazhu", true);
-        setText(m_trArea, "jiazhu/name", lan("game_jiazhu_info")
+        TextHelper.SetText(m_trArea, "jiazhu/name", lan("game_jiazhu_info")
             .Replace("<1>", ntf.nRaiseCount.ToString(CultureInfo.InvariantCulture))
             .Replace("<2>", MAX_RAISE_COUNT.ToString(CultureInfo.InvariantCulture)));
     }
@@ -216,7 +216,7 @@ public partial class GameTexas
     float countdownTick()
     {
         m_countdown = Math.Max(0, m_countdown - 1);
-        setText(m_trArea, "countdown/text", lan("tips_countDown").Replace("<1>", m_countdown.ToString(CultureInfo.InvariantCulture)));
+        TextHelper.SetText(m_trArea, "countdown/text", lan("tips_countDown").Replace("<1>", m_countdown.ToString(CultureInfo.InvariantCulture)));
         return m_countdown > 0 ? 1.0f : 0f;
     }
 

@@ -69,9 +69,9 @@ public partial class GameTexas : Behaviour
         foreach (var seat in m_allHead)
         {
             if (seat == null) continue;
-            for (int k = 0; k < s_statusLabels.Length; k++) setText(seat, "bg/top/status/" + s_statusLabels[k], lan(s_statusKeys[k]));
-            setText(seat, "chip/text", "0");
-            setText(seat, "coin/text", "0");
+            for (int k = 0; k < s_statusLabels.Length; k++) TextHelper.SetText(seat, "bg/top/status/" + s_statusLabels[k], lan(s_statusKeys[k]));
+            TextHelper.SetText(seat, "chip/text", "0");
+            TextHelper.SetText(seat, "coin/text", "0");
         }
 
         if (m_trDistCards != null)
@@ -97,8 +97,8 @@ public partial class GameTexas : Behaviour
 
         cleanTable();
         startCountdown();
-        setText(m_trArea, "dizhu/name", lan("game_dizhu"));
-        setText(m_trArea, "dizhu/text", "X" + fmt(getDizhu()));
+        TextHelper.SetText(m_trArea, "dizhu/name", lan("game_dizhu"));
+        TextHelper.SetText(m_trArea, "dizhu/text", "X" + fmt(getDizhu()));
         setActive(m_trArea, "jiazhu", false);
         initCmd();
     }
@@ -108,13 +108,6 @@ public partial class GameTexas : Behaviour
         var t = parent?.Find(path);
         if (t == null) Log.Error("GameTexas missing " + path + " under " + Tools.EngineExt.GetPath(parent));
         return t;
-    }
-
-    static void setText(Transform? parent, string path, string text)
-    {
-        var helper = parent?.Find(path)?.SceneObject.GetComponent<TextHelper>();
-        if (helper == null) { Log.Error("GameTexas no text " + path + " under " + Tools.EngineExt.GetPath(parent)); return; }
-        helper.text = text;
     }
 
     static void setActive(Transform? parent, string path, bool on)
@@ -191,12 +184,12 @@ public partial class GameTexas : Behaviour
         if (seatid < 0 || seatid >= 5 || m_allHead[seatid] == null) return;
         var seat = m_allHead[seatid]!;
         seat.SceneObject.SetActive(true);
-        setText(seat, "name/text", dataPlayer?.strNickname ?? "");
+        TextHelper.SetText(seat, "name/text", dataPlayer?.strNickname ?? "");
         Helper.SetHead(seat.Find("head"), dataPlayer?.nHeadType ?? 0);
-        setText(seat, "coin/text", fmt(dataFortune?.nCoin ?? 0));
-        setText(seat, "chip/text", "0");
+        TextHelper.SetText(seat, "coin/text", fmt(dataFortune?.nCoin ?? 0));
+        TextHelper.SetText(seat, "chip/text", "0");
         if (dataItem?.allItem?.FirstOrDefault(i => i != null && i.strID == "item_chip") is { } chips)
-            setText(seat, "chip/text", fmt(chips.count));
+            TextHelper.SetText(seat, "chip/text", fmt(chips.count));
     }
 
     public void leaveTable(int seatid)
@@ -242,7 +235,7 @@ public partial class GameTexas : Behaviour
             setActive(seat, "bg/countdown", false);
             hideStatus(seat);
             setActive(seat, "beted", true);
-            setText(seat, "beted/text", fmt(info.m_allChipBet));
+            TextHelper.SetText(seat, "beted/text", fmt(info.m_allChipBet));
         }
         for (int i = 0; i < ntf.allPlayer.Count; i++)
         {
@@ -251,8 +244,8 @@ public partial class GameTexas : Behaviour
             if (seat == null) continue;
             var item = at(ntf.allItem, i);
             var first = item?.allItem?.FirstOrDefault();
-            if (first != null) setText(seat, "chip/text", fmt(first.count));
-            if (at(ntf.allFortune, i) is { } fortune) setText(seat, "coin/text", fmt(fortune.nCoin));
+            if (first != null) TextHelper.SetText(seat, "chip/text", fmt(first.count));
+            if (at(ntf.allFortune, i) is { } fortune) TextHelper.SetText(seat, "coin/text", fmt(fortune.nCoin));
         }
         blindLabel(ntf.pos_littleBlind, "littleBlind");
         blindLabel(ntf.pos_bigBlind, "bigBlind");
@@ -345,8 +338,8 @@ public partial class GameTexas : Behaviour
         var beted = seat.Find("beted");
         if (showAnim && beted != null) Tween.ShakePosition(beted, 2f, 2f, 10, 90, true);
         setActive(seat, "beted", true);
-        setText(seat, "beted/text", fmt(info.m_allChipBet));
-        setText(seat, "chip/text", fmt(ntf.chipNow));
+        TextHelper.SetText(seat, "beted/text", fmt(info.m_allChipBet));
+        TextHelper.SetText(seat, "chip/text", fmt(ntf.chipNow));
         hideStatus(seat);
         switch (ntf.strType)
         {
@@ -412,16 +405,16 @@ public partial class GameTexas : Behaviour
             if (pid == self) selfChange = change;
             var seat = seatOf(pid);
             if (seat == null) continue;
-            if (i < ntf.allChipNow.Count) setText(seat, "chip/text", fmt(ntf.allChipNow[i]));
+            if (i < ntf.allChipNow.Count) TextHelper.SetText(seat, "chip/text", fmt(ntf.allChipNow[i]));
             if (change > 0)
             {
                 setActive(seat, "winOrLose/win", true);
-                setText(seat, "winOrLose/win", "+" + fmt(change));
+                TextHelper.SetText(seat, "winOrLose/win", "+" + fmt(change));
             }
             else
             {
                 setActive(seat, "winOrLose/lose", true);
-                setText(seat, "winOrLose/lose", "-" + fmt(-change));
+                TextHelper.SetText(seat, "winOrLose/lose", "-" + fmt(-change));
             }
         }
         m_lastSelfChange = selfChange;

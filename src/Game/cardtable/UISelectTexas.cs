@@ -94,13 +94,13 @@ public partial class UISelectTexas : UIBase
             row.SceneObject.Name = roomKey(i);
             var r = room(i);
             if (r == null) { Log.Error("bad idx " + i); continue; }
-            setText(row, "name", getRoomName(i));
-            setText(row, "di/name", lan("game_dizhu"));
-            setText(row, "di/txt", fmt(r.blind));
-            setText(row, "chip/name", lan("item_name_item_chip"));
-            setText(row, "chip/txt", fmt(r.maxChip));
-            setText(row, "cond/name", lan("game_enter_cond"));
-            setText(row, "cond/txt", string.Format(CultureInfo.InvariantCulture, "{0}-{1}", fmt(r.coinMin), r.coinMax < 0 ? lan("ui_not_limit") : fmt(r.coinMax)));
+            TextHelper.SetText(row, "name", getRoomName(i));
+            TextHelper.SetText(row, "di/name", lan("game_dizhu"));
+            TextHelper.SetText(row, "di/txt", fmt(r.blind));
+            TextHelper.SetText(row, "chip/name", lan("item_name_item_chip"));
+            TextHelper.SetText(row, "chip/txt", fmt(r.maxChip));
+            TextHelper.SetText(row, "cond/name", lan("game_enter_cond"));
+            TextHelper.SetText(row, "cond/txt", string.Format(CultureInfo.InvariantCulture, "{0}-{1}", fmt(r.coinMin), r.coinMax < 0 ? lan("ui_not_limit") : fmt(r.coinMax)));
             row.Find("recommend")?.SceneObject.SetActive(i == m_recommended);
             int idx = i;
             listen(row, () => onClickRoom(idx));
@@ -116,13 +116,6 @@ public partial class UISelectTexas : UIBase
                 return 0;
             });
         }
-    }
-
-    static void setText(Transform row, string path, string text)
-    {
-        var helper = row.Find(path)?.SceneObject.GetComponent<TextHelper>();
-        if (helper == null) { Log.Error("UISelectTexas no text " + path); return; }
-        helper.text = text;
     }
 
     public void onClickRoom(int idx)

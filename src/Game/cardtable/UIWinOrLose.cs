@@ -27,15 +27,8 @@ public partial class UIWinOrLose : UIBase
         if (m_found) return;
         m_found = true;
         m_trArea = Transform.Find("area");
-        setText("win/Text/Text", LanLogic.Instance.Get("ui_youWin"));
-        setText("lose/Text/Text", LanLogic.Instance.Get("ui_youLose"));
-    }
-
-    void setText(string path, string text)
-    {
-        var helper = m_trArea?.Find(path)?.SceneObject.GetComponent<TextHelper>();
-        if (helper == null) { Log.Error("UIWinOrLose no text " + path); return; }
-        helper.text = text;
+        TextHelper.SetText(m_trArea, "win/Text/Text", LanLogic.Instance.Get("ui_youWin"));
+        TextHelper.SetText(m_trArea, "lose/Text/Text", LanLogic.Instance.Get("ui_youLose"));
     }
 
     void showPart(bool win)

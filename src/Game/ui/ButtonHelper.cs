@@ -9,6 +9,12 @@ public class ButtonHelper : Behaviour
 {
     public float m_blockTime = 0.5f;
 
+    /// <summary>Binds act to the button of a node the caller found; no node: nothing.</summary>
+    public static void Bind(Transform? node, Action act) => UINodes.On<ButtonHelper>(node)?.SetListener(act);
+
+    /// <summary>Binds act to the button at path under parent; a missing node or helper is logged.</summary>
+    public static void Bind(Transform? parent, string path, Action act) => UINodes.Find<ButtonHelper>(parent, path)?.SetListener(act);
+
     /// <summary>Replaces whatever code bound to the button before with act.</summary>
     public void SetListener(Action act)
     {

@@ -26,6 +26,20 @@ public class TextHelper : Behaviour
         return "";
     }
 
+    /// <summary>Sets the text of a node the caller found (resizing its linked rects); no node: nothing.</summary>
+    public static void SetText(Transform? node, string text)
+    {
+        var t = UINodes.On<TextHelper>(node);
+        if (t != null) t.text = text ?? "";
+    }
+
+    /// <summary>Sets the text of the node at path under parent; a missing node or helper is logged.</summary>
+    public static void SetText(Transform? parent, string path, string text)
+    {
+        var t = UINodes.Find<TextHelper>(parent, path);
+        if (t != null) t.text = text ?? "";
+    }
+
     /// <summary>Writes the text only, without resizing the linked rects.</summary>
     public void setText(string str)
     {

@@ -156,24 +156,17 @@ public partial class UINebrixAreana : UIBase
 
     static string digits(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    static void setText(Transform? node, string text)
-    {
-        var t = node?.SceneObject.GetComponent<TextHelper>();
-        if (t != null) t.text = text;
-        else Log.Error("no TextHelper " + Tools.EngineExt.GetPath(node));
-    }
-
     // ---------- drawing ----------
 
     internal void drawPlay()
     {
         var play = m_current?.Find("play");
         if (play == null) return;
-        setText(play.Find("text"), LanLogic.Instance.Get("ui_left_time").Replace("<1>", digits(playsLeft())));
+        TextHelper.SetText(play.Find("text"), LanLogic.Instance.Get("ui_left_time").Replace("<1>", digits(playsLeft())));
         play.FindComponent<ButtonHelper>("btnStart")?.SetListener(onClickBtnStart);
         play.Find("textForAnim")?.SceneObject.SetActive(false);
         play.FindComponent<ButtonHelper>("btnHelp")?.SetListener(onClickBtnHelp);
-        setText(play.Find("pool/txtCoin"), "X" + Tools.Format.FormatNumber1(DataNebrixAreanaInfo.Instance.Get().coinInPool));
+        TextHelper.SetText(play.Find("pool/txtCoin"), "X" + Tools.Format.FormatNumber1(DataNebrixAreanaInfo.Instance.Get().coinInPool));
     }
 
     internal void drawCurrentRank()
@@ -216,7 +209,7 @@ public partial class UINebrixAreana : UIBase
             desc = lan.Get("tips_nebrixAreana_selfRank1").Replace("<1>", digits(place)).Replace("<2>", digits(reward));
         }
         else desc = lan.Get("tips_nebrixAreana_selfRank2").Replace("<1>", digits(place));
-        setText(rankSelf.Find("desc"), desc);
+        TextHelper.SetText(rankSelf.Find("desc"), desc);
     }
 
     internal void drawRecord()
@@ -248,11 +241,11 @@ public partial class UINebrixAreana : UIBase
 
     static void fillRow(Transform row, int place, OneRank? entry)
     {
-        setText(row.Find("order"), place > 0 ? digits(place) : LanLogic.Instance.Get("ui_not_in_rank"));
+        TextHelper.SetText(row.Find("order"), place > 0 ? digits(place) : LanLogic.Instance.Get("ui_not_in_rank"));
         var head = row.Find("head");
         if (head != null && head.ChildCount > 0) setHead(head.GetChild(0), entry?.playerInfo?.nHeadType ?? 0);
-        setText(row.Find("name"), entry?.playerInfo?.strNickname ?? "");
-        setText(row.Find("coin"), digits(entry?.nValue ?? 0));
+        TextHelper.SetText(row.Find("name"), entry?.playerInfo?.strNickname ?? "");
+        TextHelper.SetText(row.Find("coin"), digits(entry?.nValue ?? 0));
     }
 
     // The avatar "avatar_" + head type of the "head" atlas on the node's child "image".
@@ -330,7 +323,7 @@ public partial class UINebrixAreana : UIBase
         var node = m_current?.Find("play/textForAnim");
         var text = node?.SceneObject.GetComponent<Text>();
         if (node == null || text == null) yield break;
-        setText(node, "-1");
+        TextHelper.SetText(node, "-1");
         node.SceneObject.SetActive(true);
         node.LocalScale = Vector3.One;
         var c = text.Color;

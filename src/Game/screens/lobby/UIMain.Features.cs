@@ -35,7 +35,7 @@ public partial class UIMain
     // Runs first in each show, before the map is rebuilt.
     void showFeatures()
     {
-        bind(Transform.Find("btnClose"), onClickClose);
+        ButtonHelper.Bind(Transform.Find("btnClose"), onClickClose);
         showNewArena();
         // The kept lobby is shown again after every level: one subscription each, not one per show.
         if (!m_subscribed)
@@ -67,8 +67,8 @@ public partial class UIMain
                 Helper.SetButtonText(b, LanLogic.Instance.Get(caption));
                 fitCaption(text.SceneObject.GetComponent<Text>());
             }
-            if (screen is UI id) bind(b, () => UIManager.Instance.ShowUI(id, null, null));
-            else bind(b, onClickNebrixAreana);
+            if (screen is UI id) ButtonHelper.Bind(b, () => UIManager.Instance.ShowUI(id, null, null));
+            else ButtonHelper.Bind(b, onClickNebrixAreana);
         }
     }
 
@@ -108,7 +108,7 @@ public partial class UIMain
         var rp = redPoint(button);
         if (rp == null) return;
         rp.SceneObject.SetActive(count != 0);
-        if (count != 0) setText(rp.Find("text"), count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (count != 0) TextHelper.SetText(rp.Find("text"), count.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     void onDataNebrixInfo(object? _)

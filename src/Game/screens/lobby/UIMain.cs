@@ -124,16 +124,16 @@ public partial class UIMain : UIBase
     {
         var quick = m_trArea?.Find("levels/quick");
         if (quick == null) return;
-        bind(quick.Find("up"), () => onClickQuick(0));
-        bind(quick.Find("down"), () => onClickQuick(levelCount() - 1));
-        bind(quick.Find("middle"), () => onClickQuick(getNextLevel()));
-        bind(quick.Find("jump"), onClickJump);
+        ButtonHelper.Bind(quick.Find("up"), () => onClickQuick(0));
+        ButtonHelper.Bind(quick.Find("down"), () => onClickQuick(levelCount() - 1));
+        ButtonHelper.Bind(quick.Find("middle"), () => onClickQuick(getNextLevel()));
+        ButtonHelper.Bind(quick.Find("jump"), onClickJump);
         var panel = quick.Find("jump/jumpPanel");
         if (panel == null) return;
         panel.SceneObject.SetActive(false);
-        setText(panel.Find("label"), LanLogic.Instance.Get("ui_short_jump") + string.Format(System.Globalization.CultureInfo.InvariantCulture, "<color=#f0f055>[1-{0}]</color>", n));
+        TextHelper.SetText(panel.Find("label"), LanLogic.Instance.Get("ui_short_jump") + string.Format(System.Globalization.CultureInfo.InvariantCulture, "<color=#f0f055>[1-{0}]</color>", n));
         var green = panel.Find("btnGreen");
-        bind(green, onClickQuickJump);
+        ButtonHelper.Bind(green, onClickQuickJump);
         Helper.SetButtonText(green, LanLogic.Instance.Get("ui_confirm"));
     }
 
@@ -213,11 +213,11 @@ public partial class UIMain : UIBase
         if (node == null) return;
         // The next level is playable, so only the levels beyond it carry the lock.
         node.Find("2d/lock")?.SceneObject.SetActive(i > getNextLevel());
-        bind(node.Find("2d/btn"), () => onSelectLevel(i));
+        ButtonHelper.Bind(node.Find("2d/btn"), () => onSelectLevel(i));
         var start = node.Find("2d/btnStart");
-        bind(start, onClickStart);
+        ButtonHelper.Bind(start, onClickStart);
         if (start?.Find("p/text") != null) Helper.SetButtonText(start, LanLogic.Instance.Get("ui_start_level"));
-        setText(node.Find("2d/btn/p/text"), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        TextHelper.SetText(node.Find("2d/btn/p/text"), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         initOneLevel_tags(node, i);
     }
 
@@ -238,7 +238,7 @@ public partial class UIMain : UIBase
         for (int k = 0; k < copies.Count; k++)
         {
             copies[k].SceneObject.SetActive(true);
-            setText(copies[k].Find("text"), LanLogic.Instance.Get("ui_tag_" + info.m_tags[k]));
+            TextHelper.SetText(copies[k].Find("text"), LanLogic.Instance.Get("ui_tag_" + info.m_tags[k]));
         }
         flowTags(tags);
     }
@@ -363,7 +363,7 @@ public partial class UIMain : UIBase
         alloc(i);
         var node = getLevelTr(i);
         if (node == null) return;
-        setText(node.Find("2d/select/up/txt"), levelName(i));
+        TextHelper.SetText(node.Find("2d/select/up/txt"), levelName(i));
         var down = node.Find("2d/select/down");
         Tools.EngineExt.SetChildActive(down, false);
         var cfg = GameConfig.Manager.Instance;
@@ -371,16 +371,16 @@ public partial class UIMain : UIBase
         {
             var d = down?.Find("desc_finished");
             d?.SceneObject.SetActive(true);
-            setText(d?.Find("text"), LanLogic.Instance.Get("ui_history_score") + " " + bestScore(i).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            setText(d?.Find("text2"), LanLogic.Instance.Get("ui_desc_nebrix_finished")
+            TextHelper.SetText(d?.Find("text"), LanLogic.Instance.Get("ui_history_score") + " " + bestScore(i).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            TextHelper.SetText(d?.Find("text2"), LanLogic.Instance.Get("ui_desc_nebrix_finished")
                 .Replace("<1>", Tools.Format.FormatNumber1(cfg.Get_idleCoin_nebrix("improveReward")?.nValue ?? 0)));
         }
         else
         {
             var d = down?.Find("desc_notFinished");
             d?.SceneObject.SetActive(true);
-            setText(d?.Find("text"), LanLogic.Instance.Get("ui_conquer_planet"));
-            setText(d?.Find("text2"), LanLogic.Instance.Get("ui_desc_conquer_planet")
+            TextHelper.SetText(d?.Find("text"), LanLogic.Instance.Get("ui_conquer_planet"));
+            TextHelper.SetText(d?.Find("text2"), LanLogic.Instance.Get("ui_desc_conquer_planet")
                 .Replace("<1>", Tools.Format.FormatNumber1(cfg.Get_idleCoin_nebrix("everyLevelReward")?.nValue ?? 0))
                 .Replace("<2>", Tools.Format.FormatTime1(cfg.Get_idleCoin_main("period")?.nValue ?? 0)));
         }
@@ -436,25 +436,4 @@ public partial class UIMain : UIBase
 
     // ---------- small helpers ----------
 
-    static void bind(Transform? button, Action act)
-    {
-        var helper = button?.SceneObject.GetComponent<ButtonHelper>();
-        if (helper == null)
-        {
-            if (button != null) Log.Error("no ButtonHelper " + Tools.EngineExt.GetPath(button));
-            return;
-        }
-        helper.SetListener(act);
-    }
-
-    static void setText(Transform? node, string text)
-    {
-        var helper = node?.SceneObject.GetComponent<TextHelper>();
-        if (helper == null)
-        {
-            if (node != null) Log.Error("no TextHelper " + Tools.EngineExt.GetPath(node));
-            return;
-        }
-        helper.text = text;
-    }
 }

@@ -29,9 +29,9 @@ public partial class UITop : UIBase
         m_trSetting = find("area/btnSetting");
         m_trEnergy?.Find("countdown")?.SceneObject.SetActive(false);
         m_trEnergy?.Find("numForAnim")?.SceneObject.SetActive(false);
-        bind(m_trEnergy, () => PlayerLogic.Instance.BuyEnergy(false, null));
-        bind(m_trSelf, onClickSelf);
-        bind(m_trSetting, () => UIManager.Instance.ShowUI(UI.DlgSetting, null, null));
+        ButtonHelper.Bind(m_trEnergy, () => PlayerLogic.Instance.BuyEnergy(false, null));
+        ButtonHelper.Bind(m_trSelf, onClickSelf);
+        ButtonHelper.Bind(m_trSetting, () => UIManager.Instance.ShowUI(UI.DlgSetting, null, null));
     }
 
     Transform? find(string path)
@@ -69,15 +69,15 @@ public partial class UITop : UIBase
     void onDataFotuneChanged(object? _)
     {
         var fortune = DataFortune.Instance.Get();
-        setText(m_trCoin?.Find("Text"), Tools.Format.FormatNumber1(fortune.nCoin));
-        setText(m_trEnergy?.Find("num"), Tools.Format.FormatNumber1(fortune.nEnergy));
+        TextHelper.SetText(m_trCoin?.Find("Text"), Tools.Format.FormatNumber1(fortune.nCoin));
+        TextHelper.SetText(m_trEnergy?.Find("num"), Tools.Format.FormatNumber1(fortune.nEnergy));
         OnRepeateTime();
     }
 
     void onDataPlayerInfo(object? _)
     {
         var info = DataPlayerInfo.Instance.Get();
-        setText(m_trSelf?.Find("Text"), info.strNickname ?? "");
+        TextHelper.SetText(m_trSelf?.Find("Text"), info.strNickname ?? "");
         var icon = m_trSelf?.Find("p/icon")?.SceneObject.GetComponent<SpriteHelper>();
         icon?.SetSprite("head", "avatar_" + info.nHeadType.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -99,7 +99,7 @@ public partial class UITop : UIBase
         countdown?.SceneObject.SetActive(true);
         int now = Tools.Time.UnixTime_c2s(Tools.Time.GetUnixTime_client());
         long remain = (long)recover.nValue - ((long)now - fortune.nEnergyLastRecoverTime);
-        if (remain >= 0) setText(countdown, Tools.Format.FormatTime3((int)Math.Min(remain, int.MaxValue)));
+        if (remain >= 0) TextHelper.SetText(countdown, Tools.Format.FormatTime3((int)Math.Min(remain, int.MaxValue)));
         else MsgManager.Instance.SendRefreshEnergy(null);
     }
 
@@ -112,7 +112,7 @@ public partial class UITop : UIBase
     {
         var anim = m_trEnergy?.Find("numForAnim");
         if (anim == null) yield break;
-        setText(anim, "-1");
+        TextHelper.SetText(anim, "-1");
         anim.SceneObject.SetActive(true);
         anim.LocalScale = Vector3.One;
         Tween.Scale(anim, 5f, 1.1f);
@@ -130,25 +130,4 @@ public partial class UITop : UIBase
     /// <summary>Where flying coins land: the coin icon.</summary>
     public Transform? GetTrCoin() => m_trCoin?.Find("p/icon");
 
-    static void bind(Transform? button, Action act)
-    {
-        var helper = button?.SceneObject.GetComponent<ButtonHelper>();
-        if (helper == null)
-        {
-            if (button != null) Log.Error("no ButtonHelper " + Tools.EngineExt.GetPath(button));
-            return;
-        }
-        helper.SetListener(act);
-    }
-
-    static void setText(Transform? node, string text)
-    {
-        var helper = node?.SceneObject.GetComponent<TextHelper>();
-        if (helper == null)
-        {
-            if (node != null) Log.Error("no TextHelper " + Tools.EngineExt.GetPath(node));
-            return;
-        }
-        helper.text = text;
-    }
 }

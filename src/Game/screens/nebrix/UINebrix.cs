@@ -38,8 +38,8 @@ public partial class UINebrix : UIBase, INebrixHud
         m_trFullScreen = find(m_area, "fullScreen");
         m_trFullScreen?.SceneObject.SetActive(false);
         m_trGuide?.SceneObject.SetActive(false);
-        foreach (var c in new[] { m_trHeart, m_trScore, m_trCadan }) setText(c?.Find("text"), "0");
-        bind(Transform.Find("btnClose"), onClickClose);
+        foreach (var c in new[] { m_trHeart, m_trScore, m_trCadan }) TextHelper.SetText(c?.Find("text"), "0");
+        ButtonHelper.Bind(Transform.Find("btnClose"), onClickClose);
     }
 
     static Transform? find(Transform parent, string path)
@@ -117,7 +117,7 @@ public partial class UINebrix : UIBase, INebrixHud
         Tools.EngineExt.SetChildActive(m_trGuide, false);
         var bg = m_trGuide.Find("btnBG");
         bg?.SceneObject.SetActive(true);
-        bind(bg, onClickGuideBG);
+        ButtonHelper.Bind(bg, onClickGuideBG);
         showStep(GuideStep.boss);
     }
 
@@ -142,14 +142,14 @@ public partial class UINebrix : UIBase, INebrixHud
         target.SceneObject.SetActive(true);
         var tips = m_trGuide.Find("tips");
         tips?.SceneObject.SetActive(true);
-        setText(tips?.Find("text") ?? tips, LanLogic.Instance.Get(step switch
+        TextHelper.SetText(tips?.Find("text") ?? tips, LanLogic.Instance.Get(step switch
         {
             GuideStep.boss => "tips_nebrix_guide_boss",
             GuideStep.heart => "tips_nebrix_guide_heart",
             GuideStep.score => "tips_nebrix_guide_score",
             _ => "tips_nebrix_guide_cadan",
         }));
-        bind(target.Find("btn"), () => showStep(step + 1));
+        ButtonHelper.Bind(target.Find("btn"), () => showStep(step + 1));
     }
 
     Vector3 stepPosition(GuideStep step, Vector3 current)
@@ -188,25 +188,4 @@ public partial class UINebrix : UIBase, INebrixHud
         }
     }
 
-    static void bind(Transform? button, Action act)
-    {
-        var helper = button?.SceneObject.GetComponent<ButtonHelper>();
-        if (helper == null)
-        {
-            if (button != null) Log.Error("no ButtonHelper " + Tools.EngineExt.GetPath(button));
-            return;
-        }
-        helper.SetListener(act);
-    }
-
-    static void setText(Transform? node, string text)
-    {
-        var helper = node?.SceneObject.GetComponent<TextHelper>();
-        if (helper == null)
-        {
-            if (node != null) Log.Error("no TextHelper " + Tools.EngineExt.GetPath(node));
-            return;
-        }
-        helper.text = text;
-    }
 }

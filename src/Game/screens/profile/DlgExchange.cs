@@ -27,13 +27,13 @@ public partial class DlgExchange : UIBase
         m_trToItem = Transform.FindChecked("area/layout/exchangeToItem");
         m_trToCoin = Transform.FindChecked("area/layout/exchangeToCoin");
         m_trTab = Transform.FindChecked("area/layout/tab");
-        ProfileData.SetText(m_trTab, "btn1/Text", LanLogic.Instance.Get("ui_exchange_to_item"));
-        ProfileData.Bind(m_trTab, "btn1", onClickTab_toItem);
-        ProfileData.SetText(m_trTab, "btn2/Text", LanLogic.Instance.Get("ui_exchange_to_coin"));
-        ProfileData.Bind(m_trTab, "btn2", onClickTab_toCoin);
-        ProfileData.SetText(Transform, "area/layout/tips/text", LanLogic.Instance.Get("tips_free_exchange"));
-        ProfileData.SetText(Transform, "area/title/text", LanLogic.Instance.Get("ui_exchange"));
-        ProfileData.Bind(Transform, "area/title/btnClose", Close);
+        TextHelper.SetText(m_trTab, "btn1/Text", LanLogic.Instance.Get("ui_exchange_to_item"));
+        ButtonHelper.Bind(m_trTab, "btn1", onClickTab_toItem);
+        TextHelper.SetText(m_trTab, "btn2/Text", LanLogic.Instance.Get("ui_exchange_to_coin"));
+        ButtonHelper.Bind(m_trTab, "btn2", onClickTab_toCoin);
+        TextHelper.SetText(Transform, "area/layout/tips/text", LanLogic.Instance.Get("tips_free_exchange"));
+        TextHelper.SetText(Transform, "area/title/text", LanLogic.Instance.Get("ui_exchange"));
+        ButtonHelper.Bind(Transform, "area/title/btnClose", Close);
     }
 
     public override void OnBeforeShow()
@@ -58,10 +58,10 @@ public partial class DlgExchange : UIBase
     static void init_panel(Transform? panel, int source, string maxKey, Action<float> onSlider, Action onExchange)
     {
         if (panel == null) return;
-        ProfileData.SetText(panel, "icon/cnt/text", Tools.Format.FormatNumber1(0));
+        TextHelper.SetText(panel, "icon/cnt/text", Tools.Format.FormatNumber1(0));
         int steps = Math.Max(source, 0) / Step;
         string max = Tools.Format.FormatNumber1(steps * Step);
-        ProfileData.SetText(panel, "txt", LanLogic.Instance.Get(maxKey).Replace("<1>", max).Replace("<2>", max));
+        TextHelper.SetText(panel, "txt", LanLogic.Instance.Get(maxKey).Replace("<1>", max).Replace("<2>", max));
         var slider = panel.FindComponent<Slider>("Slider");
         if (slider != null)
         {
@@ -74,7 +74,7 @@ public partial class DlgExchange : UIBase
         }
         var btn = panel.Find("btnGreen");
         Helper.SetButtonText(btn, LanLogic.Instance.Get("ui_confirm"));
-        ProfileData.Bind(panel, "btnGreen", onExchange);
+        ButtonHelper.Bind(panel, "btnGreen", onExchange);
     }
 
     public void SetTab(int tab)
@@ -107,7 +107,7 @@ public partial class DlgExchange : UIBase
     }
 
     static void showAmount(Transform? panel, float value) =>
-        ProfileData.SetText(panel, "icon/cnt/text", Tools.Format.FormatNumber1((int)(value * Step)));
+        TextHelper.SetText(panel, "icon/cnt/text", Tools.Format.FormatNumber1((int)(value * Step)));
 
     void onSlider_toItem(float value) => showAmount(m_trToItem, value);
 

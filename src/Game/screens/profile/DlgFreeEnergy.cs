@@ -24,8 +24,8 @@ public partial class DlgFreeEnergy : UIBase
     {
         m_trCoin = Transform.FindChecked("area/coin");
         m_trFree = Transform.FindChecked("area/free");
-        ProfileData.SetText(Transform, "area/title/text", LanLogic.Instance.Get("ui_free_energy"));
-        ProfileData.Bind(Transform, "area/title/btnClose", Close);
+        TextHelper.SetText(Transform, "area/title/text", LanLogic.Instance.Get("ui_free_energy"));
+        ButtonHelper.Bind(Transform, "area/title/btnClose", Close);
     }
 
     // Energy regenerates on the server: ask for the current count each time the dialog comes up.
@@ -53,7 +53,7 @@ public partial class DlgFreeEnergy : UIBase
         int price = Price;
         var freeBtn = m_trFree?.Find("btn");
         freeBtn?.SceneObject.GetComponent<ButtonHelper>()?.SetListener(onClickFree);
-        ProfileData.SetText(freeBtn, "text", tag("res_energy") + " X" + Tools.Format.FormatNumber1(rest("free_energy")));
+        TextHelper.SetText(freeBtn, "text", tag("res_energy") + " X" + Tools.Format.FormatNumber1(rest("free_energy")));
 
         var coinBtn = m_trCoin?.Find("btn");
         var button = coinBtn?.SceneObject.GetComponent<Button>();
@@ -66,7 +66,7 @@ public partial class DlgFreeEnergy : UIBase
                 coinBtn!.SceneObject.GetComponent<ButtonHelper>()?.SetListener(onClickChange);
             }
         }
-        ProfileData.SetText(coinBtn, "text", tag("res_gold") + " X" + Tools.Format.FormatNumber1(price));
+        TextHelper.SetText(coinBtn, "text", tag("res_gold") + " X" + Tools.Format.FormatNumber1(price));
     }
 
     static string tag(string sprite) => "<sprite name=\"" + sprite + "\">";

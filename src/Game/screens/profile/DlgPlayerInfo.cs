@@ -39,10 +39,10 @@ public partial class DlgPlayerInfo : UIBase
         findNodes();
         var area = m_trArea;
         if (area == null) return;
-        ProfileData.SetText(area, "title/text", LanLogic.Instance.Get("ui_modify_playerinfo"));
-        ProfileData.SetText(area, "changeName/text", LanLogic.Instance.Get("ui_modify_name"));
-        ProfileData.SetText(area, "head/text", LanLogic.Instance.Get("ui_modify_head"));
-        ProfileData.Bind(area, "title/btnClose", Close);
+        TextHelper.SetText(area, "title/text", LanLogic.Instance.Get("ui_modify_playerinfo"));
+        TextHelper.SetText(area, "changeName/text", LanLogic.Instance.Get("ui_modify_name"));
+        TextHelper.SetText(area, "head/text", LanLogic.Instance.Get("ui_modify_head"));
+        ButtonHelper.Bind(area, "title/btnClose", Close);
 
         m_allHead.Clear();
         var list = area.FindChecked("head/heads");
@@ -62,10 +62,10 @@ public partial class DlgPlayerInfo : UIBase
         }
 
         var btnCoin = area.FindChecked("btnCoin");
-        ProfileData.SetText(btnCoin, "p/text", LanLogic.Instance.Get("ui_confirm_modify"));
+        TextHelper.SetText(btnCoin, "p/text", LanLogic.Instance.Get("ui_confirm_modify"));
         int? cost = GetCost();
-        ProfileData.SetText(btnCoin, "coin/text", cost == null ? "-" : Tools.Format.FormatNumber1(cost.Value));
-        ProfileData.Bind(area, "btnCoin", onClickConfirm);
+        TextHelper.SetText(btnCoin, "coin/text", cost == null ? "-" : Tools.Format.FormatNumber1(cost.Value));
+        ButtonHelper.Bind(area, "btnCoin", onClickConfirm);
 
         UserEventManager.Instance.AddHandler(UserEventType.dataPlayerInfo, onDataPlayerInfo, SceneObject);
         onDataPlayerInfo(null);

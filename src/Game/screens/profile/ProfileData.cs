@@ -23,11 +23,4 @@ public static class ProfileData
 
     public static void PlayClick() => AudioManager.Instance?.PlaySound(AudioName.once_click, 100);
 
-    public static void SetText(Transform? parent, string path, string text)
-    {
-        var t = parent?.FindComponent<TextHelper>(path);
-        if (t != null) t.text = text ?? "";
-    }
-
-    public static void Bind(Transform? parent, string path, Action act) => parent?.FindComponent<ButtonHelper>(path)?.SetListener(act);
 }

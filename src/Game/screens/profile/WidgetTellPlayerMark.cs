@@ -17,13 +17,13 @@ public partial class WidgetTellPlayerMark : Behaviour, Tools.Widget.IConfirmWidg
 
     protected override void Awake()
     {
-        ProfileData.SetText(Transform, "p/text", LanLogic.Instance.Get("tips_tell_player_mark_r1"));
+        TextHelper.SetText(Transform, "p/text", LanLogic.Instance.Get("tips_tell_player_mark_r1"));
         var cancel = Transform.Find("p/btnPurple");
         Helper.SetButtonText(cancel, LanLogic.Instance.Get("ui_Cancel"));
-        ProfileData.Bind(Transform, "p/btnPurple", onClickCancel);
+        ButtonHelper.Bind(Transform, "p/btnPurple", onClickCancel);
         var confirm = Transform.Find("p/btnYellow");
         Helper.SetButtonText(confirm, LanLogic.Instance.Get("ui_confirm"));
-        ProfileData.Bind(Transform, "p/btnYellow", onClickConfirm);
+        ButtonHelper.Bind(Transform, "p/btnYellow", onClickConfirm);
         GetComponent<AnimatorHelper>()?.Play("show", -1, 0);
     }
 

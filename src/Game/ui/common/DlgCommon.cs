@@ -29,9 +29,9 @@ public partial class DlgCommon : UIBase
         m_param = p;
         var area = Transform.FindChecked("area");
         if (area == null) return;
-        setText(area, "title/text", m_param.m_title);
-        setText(area, "desc", m_param.m_desc);
-        bind(area, "title/btnClose", onClose);
+        TextHelper.SetText(area, "title/text", m_param.m_title);
+        TextHelper.SetText(area, "desc", m_param.m_desc);
+        ButtonHelper.Bind(area, "title/btnClose", onClose);
 
         bool one = m_param.m_btnCount == 1;
         var groupOne = area.FindChecked("one");
@@ -42,25 +42,17 @@ public partial class DlgCommon : UIBase
         {
             if (groupOne == null) return;
             Helper.SetButtonText(groupOne.Find("btnLeft"), m_param.m_leftText);
-            bind(groupOne, "btnLeft", onLeft);
+            ButtonHelper.Bind(groupOne, "btnLeft", onLeft);
         }
         else
         {
             if (groupTwo == null) return;
             Helper.SetButtonText(groupTwo.Find("btnLeft"), m_param.m_leftText);
-            bind(groupTwo, "btnLeft", onLeft);
+            ButtonHelper.Bind(groupTwo, "btnLeft", onLeft);
             Helper.SetButtonText(groupTwo.Find("btnRight"), m_param.m_rightText);
-            bind(groupTwo, "btnRight", onRight);
+            ButtonHelper.Bind(groupTwo, "btnRight", onRight);
         }
     }
-
-    static void setText(Transform area, string path, string text)
-    {
-        var t = area.FindComponent<TextHelper>(path);
-        if (t != null) t.text = text ?? "";
-    }
-
-    static void bind(Transform parent, string path, Action act) => parent.FindComponent<ButtonHelper>(path)?.SetListener(act);
 
     static void showGroup(Transform? group, bool on)
     {

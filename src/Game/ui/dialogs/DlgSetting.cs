@@ -40,12 +40,12 @@ public partial class DlgSetting : UIBase
         var lanRow = Transform.FindChecked("area/layout/lan");
         if (lanRow != null)
         {
-            setText(lanRow, "txt", lan.Get("ui_language"));
+            TextHelper.SetText(lanRow, "txt", lan.Get("ui_language"));
             foreach (var code in s_lans)
             {
                 var btn = lanRow.FindChecked("btns/btn" + code);
                 if (btn == null) continue;
-                setText(btn, "text", lan.Get("ui_lan_" + code));
+                TextHelper.SetText(btn, "text", lan.Get("ui_lan_" + code));
                 string c = code;
                 btn.SceneObject.GetComponent<ButtonHelper>()?.SetListener(() => onLan(c));
             }
@@ -53,22 +53,16 @@ public partial class DlgSetting : UIBase
         markLan();
 
         var version = GameSetting.Instance?.m_version ?? "";
-        setText(Transform, "area/crc", string.Format(CultureInfo.InvariantCulture, "apk:{0} res:{1}", version, GameSetting.GetLocalResVersion()));
-        setText(Transform, "area/title/text", lan.Get("ui_setting"));
+        TextHelper.SetText(Transform, "area/crc", string.Format(CultureInfo.InvariantCulture, "apk:{0} res:{1}", version, GameSetting.GetLocalResVersion()));
+        TextHelper.SetText(Transform, "area/title/text", lan.Get("ui_setting"));
         Transform.FindComponent<ButtonHelper>("area/title/btnClose")?.SetListener(Close);
-    }
-
-    static void setText(Transform parent, string path, string text)
-    {
-        var t = parent.FindComponent<TextHelper>(path);
-        if (t != null) t.text = text;
     }
 
     static void setupRow(Transform? row, string key, int volume, Action<float> handler)
     {
         if (row == null) return;
-        setText(row, "txt", LanLogic.Instance.Get(key));
-        setText(row, "count", volume.ToString(CultureInfo.InvariantCulture));
+        TextHelper.SetText(row, "txt", LanLogic.Instance.Get(key));
+        TextHelper.SetText(row, "count", volume.ToString(CultureInfo.InvariantCulture));
         var slider = row.FindComponent<Slider>("slider");
         if (slider == null) return;
         slider.MinValue = 0;
@@ -92,7 +86,7 @@ public partial class DlgSetting : UIBase
         var audio = AudioManager.Instance;
         if (audio == null) return;
         audio.SetBGM_volume((int)v);
-        if (m_sliderBGM != null) setText(m_sliderBGM, "count", audio.GetBGM_volume().ToString(CultureInfo.InvariantCulture));
+        if (m_sliderBGM != null) TextHelper.SetText(m_sliderBGM, "count", audio.GetBGM_volume().ToString(CultureInfo.InvariantCulture));
     }
 
     void onSound(float v)
@@ -106,7 +100,7 @@ public partial class DlgSetting : UIBase
             audio.PlaySound(AudioName.once_click, 100);
             m_lastSound_frame = Time.FrameCount;
         }
-        if (m_sliderSound != null) setText(m_sliderSound, "count", audio.GetSound_volume().ToString(CultureInfo.InvariantCulture));
+        if (m_sliderSound != null) TextHelper.SetText(m_sliderSound, "count", audio.GetSound_volume().ToString(CultureInfo.InvariantCulture));
     }
 
     void onLan(string code)

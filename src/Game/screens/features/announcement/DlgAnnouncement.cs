@@ -17,15 +17,15 @@ public partial class DlgAnnouncement : UIBase
     {
         if (m_resolved == SceneObject) return;
         m_resolved = SceneObject;
-        m_trArea = FeatureFx.Node(Transform, "area");
-        m_scrollRect = FeatureFx.Find<ScrollRect>(m_trArea, "scrollView_v");
+        m_trArea = UINodes.Node(Transform, "area");
+        m_scrollRect = UINodes.Find<ScrollRect>(m_trArea, "scrollView_v");
     }
 
     public override void OnBeforeShow()
     {
         resolve();
-        FeatureFx.SetText(m_trArea, "title/text", LanLogic.Instance.Get("ui_announcement"));
-        FeatureFx.Bind(m_trArea, "title/btnClose", Close);
+        TextHelper.SetText(m_trArea, "title/text", LanLogic.Instance.Get("ui_announcement"));
+        ButtonHelper.Bind(m_trArea, "title/btnClose", Close);
         setScrollView();
     }
 
@@ -91,26 +91,26 @@ public partial class DlgAnnouncement : UIBase
 
     static void stripe(Transform row, int i)
     {
-        FeatureFx.SetActive(row, "bg1", i % 2 == 0);
-        FeatureFx.SetActive(row, "bg2", i % 2 != 0);
+        UINodes.SetActive(row, "bg1", i % 2 == 0);
+        UINodes.SetActive(row, "bg2", i % 2 != 0);
     }
 
     void initItem_top(Transform node, msg.OneAnnouncement a)
     {
         // An announcement without a picture names none: nothing to fetch, nothing wrong to log.
-        if (!string.IsNullOrEmpty(a.picURL)) FeatureFx.Find<DownloadImageHelper>(node, "image")?.DownloadImage(a.picURL);
-        FeatureFx.SetText(node, "kind", LanLogic.Instance.Get("ui_announcement_" + a.kind));
+        if (!string.IsNullOrEmpty(a.picURL)) UINodes.Find<DownloadImageHelper>(node, "image")?.DownloadImage(a.picURL);
+        TextHelper.SetText(node, "kind", LanLogic.Instance.Get("ui_announcement_" + a.kind));
     }
 
     void initItem_txt1(Transform node, msg.OneAnnouncement a, msg.OneAnnouncementItem item) =>
-        FeatureFx.SetText(node, "text", item.txt);
+        TextHelper.SetText(node, "text", item.txt);
 
     void initItem_txt2(Transform node, msg.OneAnnouncement a, msg.OneAnnouncementItem item) =>
-        FeatureFx.SetText(node, "text", Tools.Format.FormatTxt(item.txt));
+        TextHelper.SetText(node, "text", Tools.Format.FormatTxt(item.txt));
 
     void initItem_btn(Transform node, msg.OneAnnouncement a)
     {
-        var btn = FeatureFx.Node(node, "btnYellow");
+        var btn = UINodes.Node(node, "btnYellow");
         if (btn == null) return;
         Helper.SetButtonText(btn, LanLogic.Instance.Get("ui_already_read"));
         if (a.bReaded)
@@ -120,7 +120,7 @@ public partial class DlgAnnouncement : UIBase
             return;
         }
         SetLook(btn, enabled: true);
-        FeatureFx.Bind(node, "btnYellow", () =>
+        ButtonHelper.Bind(node, "btnYellow", () =>
         {
             SaveDataManager.Instance.SetAnnouncementReaded(a.id);
             DataAnnouncement.Instance.Update(DataAnnouncement.Instance.Get());

@@ -76,30 +76,4 @@ public static class FeatureFx
     public static void Toast(string text) =>
         UIManager.Instance.CallUI(UI.DlgCommonTip, ui => (ui as DlgCommonTip)?.Show(text));
 
-    /// <summary>A child's component, logged with the path when missing.</summary>
-    public static T? Find<T>(Transform? root, string path) where T : Component
-    {
-        var node = root?.Find(path);
-        var c = node?.SceneObject.GetComponent<T>();
-        if (c == null) Log.Error("no " + typeof(T).Name + " at " + Tools.EngineExt.GetPath(root) + "/" + path);
-        return c;
-    }
-
-    /// <summary>A child node, logged with the path when missing.</summary>
-    public static Transform? Node(Transform? root, string path)
-    {
-        var node = root?.Find(path);
-        if (node == null) Log.Error("no node " + Tools.EngineExt.GetPath(root) + "/" + path);
-        return node;
-    }
-
-    public static void SetText(Transform? root, string path, string text)
-    {
-        var t = Find<TextHelper>(root, path);
-        if (t != null) t.text = text;
-    }
-
-    public static void SetActive(Transform? root, string path, bool on) => Node(root, path)?.SceneObject.SetActive(on);
-
-    public static void Bind(Transform? root, string path, Action act) => Find<ButtonHelper>(root, path)?.SetListener(act);
 }

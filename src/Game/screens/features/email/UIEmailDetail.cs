@@ -15,8 +15,8 @@ public partial class UIEmailDetail : UIBase
     {
         if (m_resolved == SceneObject) return;
         m_resolved = SceneObject;
-        m_trArea = FeatureFx.Node(Transform, "area");
-        m_scrollRect = FeatureFx.Find<ScrollRect>(m_trArea, "scrollView_v");
+        m_trArea = UINodes.Node(Transform, "area");
+        m_scrollRect = UINodes.Find<ScrollRect>(m_trArea, "scrollView_v");
         if (m_scrollRect?.Content != null)
             foreach (var c in m_scrollRect.Content.Children) c.SceneObject.SetActive(false);
     }
@@ -24,7 +24,7 @@ public partial class UIEmailDetail : UIBase
     public override void OnBeforeShow()
     {
         resolve();
-        FeatureFx.Bind(Transform, "btnClose", Close);
+        ButtonHelper.Bind(Transform, "btnClose", Close);
     }
 
     public override void OnAfterHide() { }
@@ -64,21 +64,21 @@ public partial class UIEmailDetail : UIBase
     void initOneEmail(Transform panel, msg.OneEmail_simple simple, msg.OneEmail_detail detail)
     {
         panel.SceneObject.SetActive(true);
-        FeatureFx.SetText(panel, "up/title", simple.title);
-        FeatureFx.SetText(panel, "up/date", UISelectEmail.Ago(simple.timestamp));
-        FeatureFx.SetText(panel, "content", Tools.Format.FormatTxt(detail.content));
+        TextHelper.SetText(panel, "up/title", simple.title);
+        TextHelper.SetText(panel, "up/date", UISelectEmail.Ago(simple.timestamp));
+        TextHelper.SetText(panel, "content", Tools.Format.FormatTxt(detail.content));
         bool items = detail.allItem.Count > 0;
-        FeatureFx.SetActive(panel, "items", items);
-        FeatureFx.SetActive(panel, "item_received", items);
+        UINodes.SetActive(panel, "items", items);
+        UINodes.SetActive(panel, "item_received", items);
         if (items) initOneEmail_items(panel, simple, detail);
     }
 
     void initOneEmail_items(Transform panel, msg.OneEmail_simple simple, msg.OneEmail_detail detail)
     {
-        var holder = FeatureFx.Node(panel, "items/items");
+        var holder = UINodes.Node(panel, "items/items");
         var clones = holder == null ? null : Tools.EngineExt.CreateFromWidget2(holder, detail.allItem.Count);
         if (clones != null)
             for (int i = 0; i < clones.Count; i++) Tools.Widget.SetWidgetItem(clones[i], detail.allItem[i].strID, detail.allItem[i].count);
-        FeatureFx.SetText(panel, "item_received/text", LanLogic.Instance.Get("ui_receive_at").Replace("<1>", UISelectEmail.Ago(simple.receiveTimestamp)));
+        TextHelper.SetText(panel, "item_received/text", LanLogic.Instance.Get("ui_receive_at").Replace("<1>", UISelectEmail.Ago(simple.receiveTimestamp)));
     }
 }

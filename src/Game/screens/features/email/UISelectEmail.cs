@@ -14,8 +14,8 @@ public partial class UISelectEmail : UIBase
     {
         if (m_resolved == SceneObject) return;
         m_resolved = SceneObject;
-        m_trArea = FeatureFx.Node(Transform, "area");
-        m_scrollRect = FeatureFx.Find<ScrollRect>(m_trArea, "scrollView_v");
+        m_trArea = UINodes.Node(Transform, "area");
+        m_scrollRect = UINodes.Find<ScrollRect>(m_trArea, "scrollView_v");
         if (m_scrollRect?.Content != null)
             foreach (var c in m_scrollRect.Content.Children) c.SceneObject.SetActive(false);
     }
@@ -23,9 +23,9 @@ public partial class UISelectEmail : UIBase
     public override void OnBeforeShow()
     {
         resolve();
-        FeatureFx.SetText(m_trArea, "title/text", LanLogic.Instance.Get("ui_email"));
+        TextHelper.SetText(m_trArea, "title/text", LanLogic.Instance.Get("ui_email"));
         MsgManager.Instance.SendGetAllEmail(null);
-        FeatureFx.Bind(Transform, "btnClose", Close);
+        ButtonHelper.Bind(Transform, "btnClose", Close);
         UserEventManager.Instance.AddHandler(UserEventType.dataAllEmail, onDataAllEmail, SceneObject);
     }
 
@@ -49,16 +49,16 @@ public partial class UISelectEmail : UIBase
 
     void initOneEmail(Transform row, msg.OneEmail_simple mail)
     {
-        var icon = FeatureFx.Node(row, "icon");
+        var icon = UINodes.Node(row, "icon");
         if (icon != null) foreach (var c in icon.Children) c.SceneObject.SetActive(false);
-        if (mail.kind == Shared.Email_system) FeatureFx.SetActive(row, "icon/system", true);
-        else if (mail.kind == Shared.Email_feedback) FeatureFx.SetActive(row, "icon/feedback", true);
-        FeatureFx.SetActive(row, "isRead", mail.isReaded);
-        FeatureFx.SetText(row, "isRead/text", LanLogic.Instance.Get("ui_has_read"));
-        FeatureFx.SetText(row, "title", mail.title);
-        FeatureFx.SetText(row, "date", Ago(mail.timestamp));
-        Helper.SetButtonText(FeatureFx.Node(row, "btnGreen"), LanLogic.Instance.Get("ui_view"));
-        FeatureFx.Bind(row, "btnGreen", () => onClickEmail(mail));
+        if (mail.kind == Shared.Email_system) UINodes.SetActive(row, "icon/system", true);
+        else if (mail.kind == Shared.Email_feedback) UINodes.SetActive(row, "icon/feedback", true);
+        UINodes.SetActive(row, "isRead", mail.isReaded);
+        TextHelper.SetText(row, "isRead/text", LanLogic.Instance.Get("ui_has_read"));
+        TextHelper.SetText(row, "title", mail.title);
+        TextHelper.SetText(row, "date", Ago(mail.timestamp));
+        Helper.SetButtonText(UINodes.Node(row, "btnGreen"), LanLogic.Instance.Get("ui_view"));
+        ButtonHelper.Bind(row, "btnGreen", () => onClickEmail(mail));
     }
 
     void onClickEmail(msg.OneEmail_simple mail) =>

@@ -26,10 +26,10 @@ public partial class UIFeedback : UIBase
     {
         if (m_resolved == SceneObject) return;
         m_resolved = SceneObject;
-        m_trArea = FeatureFx.Node(Transform, "area");
-        m_trTips = FeatureFx.Node(m_trArea, "tips");
-        m_inputContent = FeatureFx.Find<InputFieldHelper>(m_trArea, "content/InputField");
-        FeatureFx.SetText(m_trArea, "content/leftText", LanLogic.Instance.Get("ui_email_main"));
+        m_trArea = UINodes.Node(Transform, "area");
+        m_trTips = UINodes.Node(m_trArea, "tips");
+        m_inputContent = UINodes.Find<InputFieldHelper>(m_trArea, "content/InputField");
+        TextHelper.SetText(m_trArea, "content/leftText", LanLogic.Instance.Get("ui_email_main"));
         m_inputContent?.SetDefaultText(LanLogic.Instance.Get("ui_please_input"));
         m_inputContent?.SetListener_onChange(onChangeInput);
     }
@@ -38,9 +38,9 @@ public partial class UIFeedback : UIBase
 
     public override void OnAfterShow()
     {
-        FeatureFx.Bind(Transform, "btnClose", Close);
-        Helper.SetButtonText(FeatureFx.Node(m_trArea, "btnSend"), LanLogic.Instance.Get("ui_send"));
-        FeatureFx.Bind(m_trArea, "btnSend", onClickSend);
+        ButtonHelper.Bind(Transform, "btnClose", Close);
+        Helper.SetButtonText(UINodes.Node(m_trArea, "btnSend"), LanLogic.Instance.Get("ui_send"));
+        ButtonHelper.Bind(m_trArea, "btnSend", onClickSend);
         StartCoroutine(co_tip());
     }
 
@@ -97,7 +97,7 @@ public partial class UIFeedback : UIBase
 
     IEnumerator co_tip()
     {
-        var target = FeatureFx.Find<TextHelper>(m_trArea, "tips/txt2/text");
+        var target = UINodes.Find<TextHelper>(m_trArea, "tips/txt2/text");
         if (target == null) yield break;
         target.text = "";
         string text = LanLogic.Instance.Get("tips_feedback_desc");

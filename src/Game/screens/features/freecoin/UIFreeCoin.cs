@@ -42,9 +42,9 @@ public partial class UIFreeCoin : UIBase
     {
         if (m_resolved == SceneObject) return;
         m_resolved = SceneObject;
-        m_trArea = FeatureFx.Node(Transform, "area");
-        m_scrollRect = FeatureFx.Find<ScrollRect>(Transform, "area/scrollView_v");
-        m_trAD = FeatureFx.Node(m_trArea, "ad");
+        m_trArea = UINodes.Node(Transform, "area");
+        m_scrollRect = UINodes.Find<ScrollRect>(Transform, "area/scrollView_v");
+        m_trAD = UINodes.Node(m_trArea, "ad");
         ORDER.Clear();
         ORDER.Add(Consts.ROOM_TEXAS);
         m_allMissioonInfo.Clear();
@@ -55,7 +55,7 @@ public partial class UIFreeCoin : UIBase
     public override void OnBeforeShow()
     {
         resolve();
-        FeatureFx.Bind(Transform, "btnClose", Close);
+        ButtonHelper.Bind(Transform, "btnClose", Close);
         initAD();
         initMission();
         UserEventManager.Instance.AddHandler(UserEventType.dataMission, onDataMission, SceneObject);
@@ -67,8 +67,8 @@ public partial class UIFreeCoin : UIBase
     void initAD()
     {
         int coin = GameConfig.Manager.Instance.Get_rest_rest("ad_coin")?.nValue ?? 0;
-        Helper.SetButtonText(FeatureFx.Node(m_trAD, "btnCoin2"), Tools.Format.FormatNumber1(coin));
-        FeatureFx.Bind(m_trAD, "btnCoin2", onClickAD);
+        Helper.SetButtonText(UINodes.Node(m_trAD, "btnCoin2"), Tools.Format.FormatNumber1(coin));
+        ButtonHelper.Bind(m_trAD, "btnCoin2", onClickAD);
     }
 
     void initMission()
@@ -98,8 +98,8 @@ public partial class UIFreeCoin : UIBase
         var row = SceneObject.Instantiate(template.SceneObject, content);
         row.SetActive(true);
         row.Name = roomKey;
-        FeatureFx.SetText(row.Transform, "name", LanLogic.Instance.Get("ui_" + roomKey));
-        var slider = FeatureFx.Find<Slider>(row.Transform, "Slider");
+        TextHelper.SetText(row.Transform, "name", LanLogic.Instance.Get("ui_" + roomKey));
+        var slider = UINodes.Find<Slider>(row.Transform, "Slider");
         if (slider != null)
         {
             slider.Interactable = false;
@@ -108,7 +108,7 @@ public partial class UIFreeCoin : UIBase
             slider.MaxValue = max;
         }
         info.m_slider = slider;
-        var bar = FeatureFx.Node(row.Transform, "Slider/barArea") as RectTransform;
+        var bar = UINodes.Node(row.Transform, "Slider/barArea") as RectTransform;
         if (bar == null) return;
         var nodes = Tools.EngineExt.CreateFromWidget2(bar, info.m_allCfg.Count);
         if (nodes == null) return;
@@ -120,9 +120,9 @@ public partial class UIFreeCoin : UIBase
             if (node is RectTransform rt) rt.AnchoredPosition = new Vector2(max > 0 ? w * cfg.cnt / max : 0, 0);
             ComponentHelper.SetSavedString(node.SceneObject, "id", cfg.key);
             m_allNode[cfg.key] = new nodeInfo { m_roomKey = roomKey, m_key = cfg.key, m_transform = node, m_slider = slider, m_cfg = cfg };
-            FeatureFx.SetText(node, "txt/text", cfg.cnt.ToString(CultureInfo.InvariantCulture));
-            FeatureFx.SetActive(node, "btnBox", false);
-            FeatureFx.SetActive(node, "opened", false);
+            TextHelper.SetText(node, "txt/text", cfg.cnt.ToString(CultureInfo.InvariantCulture));
+            UINodes.SetActive(node, "btnBox", false);
+            UINodes.SetActive(node, "opened", false);
         }
     }
 
@@ -146,22 +146,22 @@ public partial class UIFreeCoin : UIBase
         var tr = node.m_transform;
         if (mission.bRewarded)
         {
-            FeatureFx.SetActive(tr, "opened", true);
-            FeatureFx.SetActive(tr, "btnBox", false);
+            UINodes.SetActive(tr, "opened", true);
+            UINodes.SetActive(tr, "btnBox", false);
             return;
         }
-        FeatureFx.SetActive(tr, "opened", false);
-        FeatureFx.SetActive(tr, "btnBox", true);
-        var box = FeatureFx.Node(tr, "btnBox");
+        UINodes.SetActive(tr, "opened", false);
+        UINodes.SetActive(tr, "btnBox", true);
+        var box = UINodes.Node(tr, "btnBox");
         bool reached = mission.nFinished >= node.m_cfg.cnt;
-        FeatureFx.SetActive(tr, "btnBox/p/notReached", !reached);
-        FeatureFx.SetActive(tr, "btnBox/p/reached", reached);
+        UINodes.SetActive(tr, "btnBox/p/notReached", !reached);
+        UINodes.SetActive(tr, "btnBox/p/reached", reached);
         if (reached)
         {
-            FeatureFx.Find<AnimatorHelper>(tr, "btnBox/p")?.Play(s_state_reached, -1, 0);
-            FeatureFx.Bind(tr, "btnBox", () => onClickGetReward(key));
+            UINodes.Find<AnimatorHelper>(tr, "btnBox/p")?.Play(s_state_reached, -1, 0);
+            ButtonHelper.Bind(tr, "btnBox", () => onClickGetReward(key));
         }
-        else FeatureFx.Bind(tr, "btnBox", () => onClickNode_notReached(key, box));
+        else ButtonHelper.Bind(tr, "btnBox", () => onClickNode_notReached(key, box));
     }
 
     void onClickNode_notReached(string key, Transform? node)

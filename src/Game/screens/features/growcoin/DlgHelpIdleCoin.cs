@@ -27,13 +27,13 @@ public class DlgHelpIdleCoin : UIBase
 
     public override void OnBeforeShow()
     {
-        m_trArea = FeatureFx.Node(Transform, "area");
-        m_scrollRect = FeatureFx.Find<ScrollRect>(m_trArea, "scrollView_v");
-        FeatureFx.SetText(m_trArea, "title/text", LanLogic.Instance.Get("ui_help"));
-        FeatureFx.Bind(m_trArea, "title/btnClose", Close);
+        m_trArea = UINodes.Node(Transform, "area");
+        m_scrollRect = UINodes.Find<ScrollRect>(m_trArea, "scrollView_v");
+        TextHelper.SetText(m_trArea, "title/text", LanLogic.Instance.Get("ui_help"));
+        ButtonHelper.Bind(m_trArea, "title/btnClose", Close);
         var content = m_scrollRect?.Content;
-        FeatureFx.SetText(content, "txt1/text", LanLogic.Instance.Get("tips_help_idleCoin1"));
-        FeatureFx.SetText(content, "txt2/text", UIGrowCoin.tipText2());
+        TextHelper.SetText(content, "txt1/text", LanLogic.Instance.Get("tips_help_idleCoin1"));
+        TextHelper.SetText(content, "txt2/text", UIGrowCoin.tipText2());
     }
 
     public static int getCoin(int level) => UIGrowCoin.getCoin(level);

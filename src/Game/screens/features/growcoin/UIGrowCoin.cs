@@ -39,21 +39,21 @@ public partial class UIGrowCoin : UIBase
         if (m_resolved == SceneObject) return;
         m_resolved = SceneObject;
         m_allCoinsInTree.Clear();
-        m_trArea = FeatureFx.Node(Transform, "area");
-        m_trNebrix = FeatureFx.Node(m_trArea, "show/nebrix");
-        m_trFlyCoin = FeatureFx.Node(m_trNebrix, "btn/flyCoin");
-        FeatureFx.Bind(Transform, "btnClose", onClickClose);
-        FeatureFx.Bind(m_trNebrix, "btn", onClickReward);
+        m_trArea = UINodes.Node(Transform, "area");
+        m_trNebrix = UINodes.Node(m_trArea, "show/nebrix");
+        m_trFlyCoin = UINodes.Node(m_trNebrix, "btn/flyCoin");
+        ButtonHelper.Bind(Transform, "btnClose", onClickClose);
+        ButtonHelper.Bind(m_trNebrix, "btn", onClickReward);
         foreach (var path in new[] { "btn/coins_down", "btn/coins_up" })
         {
-            var parent = FeatureFx.Node(m_trNebrix, path);
+            var parent = UINodes.Node(m_trNebrix, path);
             if (parent == null) continue;
             foreach (var c in parent.Children) m_allCoinsInTree.Add(c);
         }
         foreach (var c in m_allCoinsInTree) c.SceneObject.SetActive(false);
         if (m_trFlyCoin != null) foreach (var c in m_trFlyCoin.Children) c.SceneObject.SetActive(false);
-        FeatureFx.SetText(m_trArea, "tips/txt1/text", "");
-        FeatureFx.SetText(m_trArea, "tips/txt2/text", "");
+        TextHelper.SetText(m_trArea, "tips/txt1/text", "");
+        TextHelper.SetText(m_trArea, "tips/txt2/text", "");
     }
 
     public override void OnBeforeShow()
@@ -93,7 +93,7 @@ public partial class UIGrowCoin : UIBase
     {
         if (m_isNebrixAnim) return;
         int next = DataNebrixInfo.Instance.Get().nNextLevel;
-        FeatureFx.SetText(m_trNebrix, "btn/lv", "LV" + next.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        TextHelper.SetText(m_trNebrix, "btn/lv", "LV" + next.ToString(System.Globalization.CultureInfo.InvariantCulture));
         foreach (var c in m_allCoinsInTree) c.SceneObject.SetActive(false);
         var info = NebrixLogic.s_getIdleCoin_info();
         if (!info.m_isFull && now() - info.m_lastTime < IGNORE_TIME) return;
@@ -128,7 +128,7 @@ public partial class UIGrowCoin : UIBase
             : LanLogic.Instance.Get("ui_desc_idlecoin_notfull")
                 .Replace("<1>", Tools.Format.FormatTime1(Math.Max(0, info.m_nextTime - now())))
                 .Replace("<2>", amount);
-        FeatureFx.SetText(m_trNebrix, "desc_bg/desc", text);
+        TextHelper.SetText(m_trNebrix, "desc_bg/desc", text);
     }
 
     void onClickReward()
@@ -187,10 +187,10 @@ public partial class UIGrowCoin : UIBase
 
     IEnumerator co_tip()
     {
-        FeatureFx.SetActive(m_trArea, "tips/txt1", true);
-        FeatureFx.SetActive(m_trArea, "tips/txt2", true);
-        var t1 = FeatureFx.Find<TextHelper>(m_trArea, "tips/txt1/text");
-        var t2 = FeatureFx.Find<TextHelper>(m_trArea, "tips/txt2/text");
+        UINodes.SetActive(m_trArea, "tips/txt1", true);
+        UINodes.SetActive(m_trArea, "tips/txt2", true);
+        var t1 = UINodes.Find<TextHelper>(m_trArea, "tips/txt1/text");
+        var t2 = UINodes.Find<TextHelper>(m_trArea, "tips/txt2/text");
         if (t1 == null || t2 == null) yield break;
         t1.text = ""; t2.text = "";
         string text1 = LanLogic.Instance.Get("tips_help_idleCoin1"), text2 = tipText2();

@@ -18,8 +18,8 @@ public partial class DlgSignin : UIBase
     {
         if (m_resolved == SceneObject) return;
         m_resolved = SceneObject;
-        m_trArea = FeatureFx.Node(Transform, "area");
-        m_trGrid = FeatureFx.Node(m_trArea, "grid");
+        m_trArea = UINodes.Node(Transform, "area");
+        m_trGrid = UINodes.Node(m_trArea, "grid");
     }
 
     public override void OnBeforeShow()
@@ -27,8 +27,8 @@ public partial class DlgSignin : UIBase
         resolve();
         UserEventManager.Instance.AddHandler(UserEventType.dataSigninInfo, onDataSignin, SceneObject);
         onDataSignin(null);
-        FeatureFx.Bind(m_trArea, "title/btnClose", Close);
-        FeatureFx.SetText(m_trArea, "title/text", LanLogic.Instance.Get("ui_signin"));
+        ButtonHelper.Bind(m_trArea, "title/btnClose", Close);
+        TextHelper.SetText(m_trArea, "title/text", LanLogic.Instance.Get("ui_signin"));
     }
 
     public override void OnAfterHide() { }
@@ -48,16 +48,16 @@ public partial class DlgSignin : UIBase
         var cells = Tools.EngineExt.CreateFromWidget(m_trGrid, 1, new int[SIGIN_CNT]);
         if (cells != null)
             for (int i = 0; i < cells.Count; i++) setOne(cells[i], i + 1);
-        var btn = FeatureFx.Node(m_trArea, "btnBlue");
+        var btn = UINodes.Node(m_trArea, "btnBlue");
         if (isSignedToday())
         {
             Helper.SetButtonText(btn, LanLogic.Instance.Get("ui_exit2"));
-            FeatureFx.Bind(m_trArea, "btnBlue", onClickExit);
+            ButtonHelper.Bind(m_trArea, "btnBlue", onClickExit);
         }
         else
         {
             Helper.SetButtonText(btn, LanLogic.Instance.Get("ui_get_reward"));
-            FeatureFx.Bind(m_trArea, "btnBlue", onClickGetReward);
+            ButtonHelper.Bind(m_trArea, "btnBlue", onClickGetReward);
         }
     }
 
@@ -73,22 +73,22 @@ public partial class DlgSignin : UIBase
         var row = GameConfig.Manager.Instance.Get_signin_signin(getSigninKey(idx));
         if (row == null) Log.Error("no signin_signin row " + getSigninKey(idx));
         var parts = (row?.sprite ?? "").Split('|');
-        if (parts.Length == 2) FeatureFx.Find<SpriteHelper>(node, "icon")?.SetSprite(parts[0], parts[1]);
-        FeatureFx.SetText(node, "coin/coinNum", "X" + Tools.Format.FormatNumber1(row?.coin ?? 0));
+        if (parts.Length == 2) UINodes.Find<SpriteHelper>(node, "icon")?.SetSprite(parts[0], parts[1]);
+        TextHelper.SetText(node, "coin/coinNum", "X" + Tools.Format.FormatNumber1(row?.coin ?? 0));
         string dayKey = "ui_sigin_day" + idx.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        FeatureFx.SetText(node, "bgday/txtDay", LanLogic.Instance.Get(dayKey));
-        FeatureFx.SetActive(node, "isSigned", false);
-        FeatureFx.SetActive(node, "notSigned", false);
-        FeatureFx.SetActive(node, "select", false);
-        FeatureFx.SetText(node, "isSigned/text", LanLogic.Instance.Get("ui_is_rewarded"));
-        FeatureFx.SetText(node, "notSigned/text", LanLogic.Instance.Get("ui_not_rewarded"));
+        TextHelper.SetText(node, "bgday/txtDay", LanLogic.Instance.Get(dayKey));
+        UINodes.SetActive(node, "isSigned", false);
+        UINodes.SetActive(node, "notSigned", false);
+        UINodes.SetActive(node, "select", false);
+        TextHelper.SetText(node, "isSigned/text", LanLogic.Instance.Get("ui_is_rewarded"));
+        TextHelper.SetText(node, "notSigned/text", LanLogic.Instance.Get("ui_not_rewarded"));
         bool signed = isSignedToday();
         int c = todayIndex();
-        if (idx < c) FeatureFx.SetActive(node, "isSigned", true);
+        if (idx < c) UINodes.SetActive(node, "isSigned", true);
         else if (idx == c)
         {
-            FeatureFx.SetActive(node, signed ? "isSigned" : "notSigned", true);
-            FeatureFx.SetActive(node, "select", true);
+            UINodes.SetActive(node, signed ? "isSigned" : "notSigned", true);
+            UINodes.SetActive(node, "select", true);
         }
     }
 

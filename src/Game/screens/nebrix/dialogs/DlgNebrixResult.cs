@@ -213,7 +213,7 @@ public partial class DlgNebrixResult : UIBase
                 if (chosen != null)
                 {
                     chosen.SceneObject.SetActive(true);
-                    setText(chosen, m_desc);
+                    TextHelper.SetText(chosen, m_desc);
                 }
                 if (!m_skipAnim) yield return new WaitForSeconds(1f);
             }
@@ -225,20 +225,14 @@ public partial class DlgNebrixResult : UIBase
 
     static string digits(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    static void setText(Transform? node, string text)
-    {
-        var t = node?.SceneObject.GetComponent<TextHelper>();
-        if (t != null) t.text = text;
-    }
-
     static void fillRow(Transform? row, string descKey, string number, string? scoren)
     {
         if (row == null) return;
         var lan = LanLogic.Instance;
-        setText(row.Find("desc"), lan.Get(descKey));
-        setText(row.Find("number"), number);
-        setText(row.Find("score"), lan.Get("ui_score"));
-        if (scoren != null) setText(row.Find("scoren"), scoren);
+        TextHelper.SetText(row.Find("desc"), lan.Get(descKey));
+        TextHelper.SetText(row.Find("number"), number);
+        TextHelper.SetText(row.Find("score"), lan.Get("ui_score"));
+        if (scoren != null) TextHelper.SetText(row.Find("scoren"), scoren);
         row.SceneObject.SetActive(true);
     }
 
@@ -279,8 +273,8 @@ public partial class DlgNebrixResult : UIBase
         var text2 = m_trBar.Find("text2");
         var bar1 = m_trBar.Find("bar1")?.SceneObject.GetComponent<Image>();
         var bar2 = m_trBar.Find("bar2")?.SceneObject.GetComponent<Image>();
-        setText(text1, best + "0");
-        setText(text2, now + "0");
+        TextHelper.SetText(text1, best + "0");
+        TextHelper.SetText(text2, now + "0");
         if (bar1 != null) bar1.FillAmount = 0;
         if (bar2 != null) bar2.FillAmount = 0;
         int frames = 2 * Time.TargetFrameRate;
@@ -292,21 +286,21 @@ public partial class DlgNebrixResult : UIBase
             for (int k = 1; k <= frames; k++)
             {
                 int v = (int)((float)k / frames * m_score_old);
-                setText(text1, best + digits(v));
+                TextHelper.SetText(text1, best + digits(v));
                 if (bar1 != null) bar1.FillAmount = (float)v / max;
                 if (!m_skipAnim) yield return null;
             }
-            setText(text1, best + digits(m_score_old));
+            TextHelper.SetText(text1, best + digits(m_score_old));
         }
         if (m_score_now <= 0) yield break;
         AudioManager.Instance?.PlaySound(AudioName.ui_dataIncrease, 100);
         for (int k = 1; k <= frames; k++)
         {
             int v = (int)((float)k / frames * m_score_now);
-            setText(text2, now + digits(v));
+            TextHelper.SetText(text2, now + digits(v));
             if (bar2 != null) bar2.FillAmount = (float)v / max;
             if (!m_skipAnim) yield return null;
         }
-        setText(text2, now + digits(m_score_now));
+        TextHelper.SetText(text2, now + digits(m_score_now));
     }
 }
