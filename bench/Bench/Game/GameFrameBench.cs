@@ -24,13 +24,13 @@ public sealed class GameFrameBench : IBenchmark
     struct Frame
     {
         public double Total, Update, Build, Execute, Present, Level;
-        public long Allocated;
+        public long Allocated, MainAllocated;
         public int Gen0, Gen1, Gen2, Jit, MainJit, Uploads, Templates, Copies;
         public double GcPause;
     }
 
     RaylibHost _host = null!;
-    long _lastAlloc;
+    long _lastAlloc, _lastMainAlloc;
     int _lastGen0, _lastGen1, _lastGen2, _lastJit, _lastMainJit, _lastUploads, _lastTemplates, _lastCopies;
     TimeSpan _lastPause;
     double _levelStart = -1;
@@ -97,7 +97,8 @@ public sealed class GameFrameBench : IBenchmark
             main.onClickStart();
 
             // From the start click on, every frame is kept: the level's first frames are where hitches were.
-            var frames = new List<Frame>();
+            // Sized for the whole run, so the bench's own list does not show in the allocation figures.
+            var frames = new List<Frame>(System.Math.Max(4096, (int)(seconds * 400)));
             Reset();
             bool playing = RunUntil(() => NebrixLogic.Instance.m_status == NebrixLogic.EStatus.levelPlaying, 60, frames);
             if (!playing)
@@ -108,7 +109,24 @@ public sealed class GameFrameBench : IBenchmark
             int startFrames = frames.Count;
             Console.WriteLine($"level {Level} playing after {frames.Count} frames ({frames.Sum(f => f.Total) / 1000:F1} s of frames) from the start click");
             _levelStart = _clock.Elapsed.TotalSeconds;
-            bool ended = !RunUntil(() => _clock.Elapsed.TotalSeconds - _levelStart >= seconds || !StillPlaying(), seconds + 5, frames) || !StillPlaying();
+            using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOC") != null ? new AllocationSampler() : null;
+            // BENCH_GC_PROBE=s: a young collection at that second of play, to see what the first one in play
+            // would cost (allocation is low enough that a minute of play may see none).
+            double probeAt = double.TryParse(Environment.GetEnvironmentVariable("BENCH_GC_PROBE"), NumberStyles.Float, CultureInfo.InvariantCulture, out double pa) ? pa : -1;
+            bool ended = !RunUntil(() =>
+            {
+                if (probeAt >= 0 && _clock.Elapsed.TotalSeconds - _levelStart >= probeAt)
+                {
+                    probeAt = -1;
+                    var before = GC.GetTotalPauseDuration();
+                    GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                    Console.WriteLine($"  young collection probe at {_clock.Elapsed.TotalSeconds - _levelStart:F1} s of play: pause {(GC.GetTotalPauseDuration() - before).TotalMilliseconds:F2} ms");
+                    before = GC.GetTotalPauseDuration();
+                    GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                    Console.WriteLine($"  and one more straight after: pause {(GC.GetTotalPauseDuration() - before).TotalMilliseconds:F2} ms");
+                }
+                return _clock.Elapsed.TotalSeconds - _levelStart >= seconds || !StillPlaying();
+            }, seconds + 5, frames) || !StillPlaying();
             var level = frames.Skip(startFrames).ToList();
             Console.WriteLine($"resident memory: lobby {lobbyMb:F0} MB, level {Level} {ResidentMb():F0} MB (goal under 150 MB; game.startup prints a bare window's)");
             Report("straight to the window", level, print: true);
@@ -119,6 +137,7 @@ public sealed class GameFrameBench : IBenchmark
             Longest("longest frames from the start click", frames, startFrames, f => f.Total);
             Longest("longest update and draw list (the game's own work) from the start click", frames, startFrames, f => f.Update + f.Build);
             Events(level);
+            sampler?.Print();
             if (ended) { Console.WriteLine("the level ended or the ship left before the time was up"); return; }
             if (Environment.GetEnvironmentVariable("BENCH_COMPARE") == "0") return;
 
@@ -158,6 +177,7 @@ public sealed class GameFrameBench : IBenchmark
     void Reset()
     {
         _lastAlloc = GC.GetTotalAllocatedBytes(false);
+        _lastMainAlloc = GC.GetAllocatedBytesForCurrentThread();
         _lastGen0 = GC.CollectionCount(0); _lastGen1 = GC.CollectionCount(1); _lastGen2 = GC.CollectionCount(2);
         _lastJit = (int)System.Runtime.JitInfo.GetCompiledMethodCount(false);
         _lastMainJit = (int)System.Runtime.JitInfo.GetCompiledMethodCount(true);
@@ -171,7 +191,7 @@ public sealed class GameFrameBench : IBenchmark
     {
         _host.RunFrames(1);
         var r = _host.RaylibRenderer;
-        long alloc = GC.GetTotalAllocatedBytes(false);
+        long alloc = GC.GetTotalAllocatedBytes(false), mainAlloc = GC.GetAllocatedBytesForCurrentThread();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         int jit = (int)System.Runtime.JitInfo.GetCompiledMethodCount(false);
         int mainJit = (int)System.Runtime.JitInfo.GetCompiledMethodCount(true);
@@ -180,12 +200,12 @@ public sealed class GameFrameBench : IBenchmark
         {
             Total = _host.FrameMs, Update = _host.UpdateMs, Build = r.BuildMs, Execute = r.ExecuteMs, Present = r.PresentMs,
             Level = _levelStart < 0 ? -1 : _clock.Elapsed.TotalSeconds - _levelStart,
-            Allocated = alloc - _lastAlloc,
+            Allocated = alloc - _lastAlloc, MainAllocated = mainAlloc - _lastMainAlloc,
             Gen0 = g0 - _lastGen0, Gen1 = g1 - _lastGen1, Gen2 = g2 - _lastGen2,
             Jit = jit - _lastJit, MainJit = mainJit - _lastMainJit, Copies = SceneObject.CopyCount - _lastCopies, Uploads = r.UploadCount - _lastUploads, Templates = Templates.BuiltCount - _lastTemplates,
             GcPause = (pause - _lastPause).TotalMilliseconds,
         };
-        _lastAlloc = alloc; _lastGen0 = g0; _lastGen1 = g1; _lastGen2 = g2; _lastJit = jit; _lastMainJit = mainJit; _lastCopies = SceneObject.CopyCount;
+        _lastAlloc = alloc; _lastMainAlloc = mainAlloc; _lastGen0 = g0; _lastGen1 = g1; _lastGen2 = g2; _lastJit = jit; _lastMainJit = mainJit; _lastCopies = SceneObject.CopyCount;
         _lastUploads = r.UploadCount; _lastTemplates = Templates.BuiltCount; _lastPause = pause;
     }
 
@@ -223,7 +243,7 @@ public sealed class GameFrameBench : IBenchmark
         if (!print) return med;
         Console.WriteLine($"  {what}: {frames.Count} frames, median {med:F2} ms, 99 % {Percentile(frames.Select(f => f.Total), 0.99):F2} ms, max {frames.Max(f => f.Total):F2} ms");
         Console.WriteLine($"    medians: update {Median(frames.Select(f => f.Update)):F2}, draw list {Median(frames.Select(f => f.Build)):F2}, execute {Median(frames.Select(f => f.Execute)):F2}, present {Median(frames.Select(f => f.Present)):F2} ms;"
-            + $" {frames.Average(f => (double)f.Allocated) / 1024:F1} KB allocated per frame (all threads), {frames.Sum(f => f.Gen0)} gen0 / {frames.Sum(f => f.Gen1)} gen1 / {frames.Sum(f => f.Gen2)} gen2 collections");
+            + $" {frames.Average(f => (double)f.Allocated) / 1024:F1} KB allocated per frame ({frames.Average(f => (double)f.MainAllocated) / 1024:F1} KB on the frame's thread), {frames.Sum(f => f.Gen0)} gen0 / {frames.Sum(f => f.Gen1)} gen1 / {frames.Sum(f => f.Gen2)} gen2 collections");
         return med;
     }
 
@@ -252,6 +272,35 @@ public sealed class GameFrameBench : IBenchmark
             var f = frames[i];
             Console.WriteLine($"    #{i - levelFrom,5} level {f.Level,6:F2} s: {f.Total,6:F2} ms (update {f.Update:F2}, list {f.Build:F2}, execute {f.Execute:F2}, present {f.Present:F2})"
                 + $" gc {f.Gen0}/{f.Gen1}/{f.Gen2} pause {f.GcPause:F2} ms, jit {f.MainJit} here {f.Jit} all, copies {f.Copies}, uploads {f.Uploads}, templates {f.Templates}, {f.Allocated / 1024.0:F0} KB");
+        }
+    }
+
+    /// <summary>The runtime's allocation samples (one per ~100 KB allocated) by type, for BENCH_ALLOC.</summary>
+    sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    {
+        readonly Dictionary<string, int> _byType = new();
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            int at = e.PayloadNames!.IndexOf("TypeName");
+            string type = at >= 0 ? e.Payload[at] as string ?? "?" : "?";
+            lock (_byType) _byType[type] = _byType.GetValueOrDefault(type) + 1;
+        }
+
+        public void Print()
+        {
+            lock (_byType)
+            {
+                Console.WriteLine("  allocation samples in play by type (about 100 KB each):");
+                foreach (var (type, n) in _byType.OrderByDescending(p => p.Value).Take(15)) Console.WriteLine($"    {n,4} {type}");
+            }
         }
     }
 }

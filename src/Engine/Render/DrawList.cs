@@ -116,6 +116,7 @@ public sealed class RenderPipeline
     public void Build(World world, DrawList list)
     {
         list.Clear();
+        TextDrawData.BeginFrame();
         foreach (var (_, name, pass) in _passes)
         {
             try { pass(world, list); }

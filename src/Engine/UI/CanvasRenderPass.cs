@@ -12,6 +12,7 @@ public static class CanvasRenderPass
     public static event Action? WillRenderCanvases;
 
     static readonly List<Canvas> s_canvases = new();
+    static UIDrawContext? s_ctx;
 
     public static void Build(World world, DrawList list)
     {
@@ -26,8 +27,8 @@ public static class CanvasRenderPass
             var rt = canvas.RectTransform;
             if (rt == null) continue;
             LayoutRebuilder.Rebuild(rt);
-            var ctx = new UIDrawContext(list, canvas);
-            Walk(ctx, canvas.Transform, 1f);
+            if (s_ctx == null) s_ctx = new UIDrawContext(list, canvas); else s_ctx.Reset(list, canvas);
+            Walk(s_ctx, canvas.Transform, 1f);
         }
     }
 

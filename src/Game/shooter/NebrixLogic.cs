@@ -277,6 +277,9 @@ public partial class NebrixLogic : Singleton<NebrixLogic>
         }
         mgr.AllNebrix = patterns;
         foreach (var p in patterns) p.m_bulletFactory.Warmup();
+        // The room, the patterns and their pools were all just made and are young: left alone, the first
+        // collection in play would promote them at once and stall that frame. Promote them now, behind the countdown.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
 
         m_showCountdown(4, () =>
         {

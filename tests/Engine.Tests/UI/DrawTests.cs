@@ -55,6 +55,27 @@ public class DrawTests
         Assert.Equal(15, data.Count); // four outline copies and the text
     }
 
+    // Text payloads are handed out again frame after frame: within one frame each text keeps its own glyphs,
+    // whatever the previous frame's texts were.
+    [Fact]
+    public void EveryTextOfAFrameKeepsItsOwnGlyphsFrameAfterFrame()
+    {
+        var s = new UIScene();
+        var labels = Enumerable.Range(0, 3).Select(i =>
+        {
+            var t = UIScene.Node("label" + i, s.Layer("ui"), 0, i * 70, 300, 60).SceneObject.AddComponent<Text>();
+            t.FontSize = 20;
+            return t;
+        }).ToArray();
+        string[] Drawn() => s.Renderer.Last.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Payload!.ToString()!).ToArray();
+        foreach (var texts in new[] { new[] { "ab", "cdefgh", "i" }, new[] { "jklmnopq", "", "rs" }, new[] { "t", "uv", "wxyz0123" } })
+        {
+            for (int i = 0; i < labels.Length; i++) labels[i].Value = texts[i];
+            s.Frame();
+            Assert.Equal(texts.Where(t => t.Length > 0), Drawn());
+        }
+    }
+
     [Fact]
     public void ImageFillsAndSlices()
     {

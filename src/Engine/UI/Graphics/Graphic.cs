@@ -153,18 +153,23 @@ public abstract class Graphic : Behaviour, IAlphaTarget
 /// </summary>
 public sealed class UIDrawContext
 {
-    public DrawList List { get; }
-    public Canvas Canvas { get; }
-    public Camera? Camera { get; }
+    public DrawList List { get; private set; }
+    public Canvas Canvas { get; private set; }
+    public Camera? Camera { get; private set; }
     /// <summary>Product of the canvas groups' alphas over the current object.</summary>
     public float Alpha { get; internal set; } = 1f;
     public Rect? Clip => List.CurrentClip;
 
-    readonly Matrix4x4 _worldToScreen;
-    readonly bool _affine;
+    Matrix4x4 _worldToScreen;
+    bool _affine;
 
-    internal UIDrawContext(DrawList list, Canvas canvas)
+    internal UIDrawContext(DrawList list, Canvas canvas) => Reset(list, canvas);
+
+    /// <summary>Points the context at another canvas (the canvas pass keeps one context for every frame).</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(List), nameof(Canvas))]
+    internal void Reset(DrawList list, Canvas canvas)
     {
+        Alpha = 1f;
         List = list;
         Canvas = canvas;
         Camera = canvas.RenderCamera.IsAlive() ? canvas.RenderCamera : null;
@@ -234,7 +239,7 @@ public sealed class UIDrawContext
 
         if (mesh.Glyphs.Count > 0 && mesh.Font != null)
         {
-            var data = new TextDrawData(mesh.Font, mesh.Glyphs.Count);
+            var data = TextDrawData.Rent(mesh.Font, mesh.Glyphs.Count);
             var up = Map(lw, ls, new(0, 1)) - Map(lw, ls, Vector2.Zero);
             float pxPerUnit = up.Length();
             foreach (var gl in mesh.Glyphs)

@@ -130,7 +130,7 @@ public sealed class TextDrawData
 {
     TextGlyph[] _glyphs;
 
-    public Font Font { get; }
+    public Font Font { get; private set; }
     public int Count { get; private set; }
     public ReadOnlySpan<TextGlyph> Glyphs => _glyphs.AsSpan(0, Count);
 
@@ -138,6 +138,25 @@ public sealed class TextDrawData
     {
         Font = font;
         _glyphs = new TextGlyph[Math.Max(1, capacity)];
+    }
+
+    // Every text on screen makes one of these each frame; the frame's draw list holds them only until the
+    // next frame is built, so they are handed out again from then on.
+    static readonly List<TextDrawData> s_pool = new();
+    static int s_used;
+
+    /// <summary>Starts a frame: the payloads handed out for the previous one are free again.</summary>
+    internal static void BeginFrame() => s_used = 0;
+
+    /// <summary>An empty payload from the frame's pool with room for the glyphs.</summary>
+    public static TextDrawData Rent(Font font, int capacity)
+    {
+        if (s_used == s_pool.Count) s_pool.Add(new TextDrawData(font, capacity));
+        var d = s_pool[s_used++];
+        d.Font = font;
+        d.Count = 0;
+        if (d._glyphs.Length < capacity) d._glyphs = new TextGlyph[capacity];
+        return d;
     }
 
     public void Add(in TextGlyph g)
