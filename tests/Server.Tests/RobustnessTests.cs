@@ -48,8 +48,14 @@ public class RobustnessTests
         {
             try
             {
-                var reply = await bad.RequestAsync(IDMsg.heartBeat);
-                Assert.Equal(IDMsg.heartBeat, reply.head.ID);
+                // A request that arrives in one read with the bad bytes is dropped with them: ask again.
+                MsgS2C? reply = null;
+                for (int i = 0; i < 5 && reply == null && !bad.Disconnected; i++)
+                {
+                    await bad.SendAsync(IDMsg.heartBeat);
+                    reply = await bad.ReplyAsync(IDMsg.heartBeat, 1000);
+                }
+                Assert.True(reply != null || bad.Disconnected, "the offender's connection neither answers nor is closed");
             }
             catch (Exception e) when (e is IOException || bad.Disconnected)
             {
