@@ -78,7 +78,12 @@ internal sealed class HttpEndpoints
 
     WebApplication build(int port, Action<WebApplication> map)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        // No settings file is read, so nothing watches the program's folder (the game's assets lie under it).
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            Args = ["--hostBuilder:reloadConfigOnChange=false"],
+        });
         builder.Logging.ClearProviders();
         // Ctrl+C and SIGTERM belong to the program that hosts the server (the game or the server's own Main).
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, OwnerLifetime>();

@@ -16,11 +16,13 @@ public static class StartupClock
 
     public static double SinceStartMs => (DateTime.UtcNow - s_start).TotalMilliseconds;
 
-    /// <summary>Logs "<paramref name="milestone"/> after N ms" the first time the milestone is reached in this process.</summary>
-    public static void Reached(string milestone)
+    /// <summary>Logs "<paramref name="milestone"/> after N ms" (and what it cost, when given) the first time the
+    /// milestone is reached in this process.</summary>
+    public static void Reached(string milestone, string? detail = null)
     {
         lock (s_reported)
             if (!s_reported.Add(milestone)) return;
-        Log.Info(milestone + " after " + ((long)SinceStartMs).ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms");
+        Log.Info(milestone + " after " + ((long)SinceStartMs).ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms"
+            + (detail == null ? "" : " (" + detail + ")"));
     }
 }

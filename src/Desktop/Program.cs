@@ -10,6 +10,7 @@ public static class Program
     public const string GameName = "Nebrix";
 
     static DevServerHandle? s_devServer;
+    static Task<DevServerHandle?>? s_starting;
 
     public static void Main()
     {
@@ -38,17 +39,31 @@ public static class Program
     {
         Log.ToFile = true;
         StartupClock.Reached("program start");
-        // The server starts on its own thread while the window opens and the scene is built: it shares nothing
-        // with them, and the login asks it for nothing before the first frame.
+        // The server starts on its own thread while the window opens, the scene is built and the first frames
+        // show: it shares nothing with them, and only the login's first request waits for it.
         var server = startDevServer ? BeginDevServer() : null;
+        s_starting = server;
         // The game draws its own diagnostics; the host's bare frame counter stays off.
         var host = new RaylibHost(GameName) { Unthrottled = unthrottled, ShowFrameRate = false };
         host.Open();
         StartupClock.Reached("window open");
+        options ??= new GameOptions();
+        if (server != null) options = options with { ServersReady = () => serverReady(server) };
         GameScene.Build(options);
         StartupClock.Reached("scene built");
-        if (server != null) UseDevServer(server.GetAwaiter().GetResult());
         return host;
+    }
+
+    /// <summary>Asked on the frame thread: once the server is up, the server table and the options name it.</summary>
+    static bool serverReady(Task<DevServerHandle?> server)
+    {
+        if (!server.IsCompleted) return false;
+        if (s_starting == server)
+        {
+            s_starting = null;
+            UseDevServer(server.GetAwaiter().GetResult());
+        }
+        return true;
     }
 
     /// <summary>
@@ -96,6 +111,9 @@ public static class Program
     /// <summary>Stops what Start brought up besides the window (the in-process development server).</summary>
     public static void Stop()
     {
+        // A server still starting, or started and not yet asked for, is stopped too.
+        if (s_starting != null) s_devServer = s_starting.GetAwaiter().GetResult();
+        s_starting = null;
         s_devServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         s_devServer = null;
         // The table pointed at the stopped server.

@@ -82,11 +82,18 @@ public sealed class RaylibHost : Host, IDisposable
         RunFrame(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Present();
-        StartupClock.Reached("first frame");
         double frame = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         UpdateMs = System.Math.Max(0, frame - _renderer.BuildMs - _renderer.ExecuteMs);
         FrameMs = frame + _renderer.PresentMs;
+        if (!_firstShown)
+        {
+            _firstShown = true;
+            StartupClock.Reached("first frame", string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"update {UpdateMs:F0}, draw list {_renderer.BuildMs:F0}, execute {_renderer.ExecuteMs:F0}, present {_renderer.PresentMs:F0} ms"));
+        }
     }
+
+    bool _firstShown;
 
     /// <summary>Milliseconds of the last frame: all of it, and its part outside drawing (input, scripts, physics).</summary>
     public double FrameMs { get; private set; }

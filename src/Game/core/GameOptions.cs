@@ -38,6 +38,9 @@ public sealed record GameOptions
     public int ConfigPort { get; init; }
     /// <summary>The development server's certificate file; empty takes the one in the output folder.</summary>
     public string DevCertificatePath { get; init; } = "";
+    /// <summary>Whether the program's own servers are up and named in the server table (the login's first request
+    /// waits for it; asked on the frame thread); null: nothing to wait for.</summary>
+    public Func<bool>? ServersReady { get; init; }
     /// <summary>Folder the pattern editors read and write; null takes the install folder.</summary>
     public string? EditorDataFolder { get; init; }
 }

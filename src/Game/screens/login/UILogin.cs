@@ -187,6 +187,16 @@ public partial class UILogin : UIBase
             doNextJob();
             return;
         }
+        if (!(GameOptions.Current.ServersReady?.Invoke() ?? true))
+        {
+            // The program's own server is still starting: ask again next frame.
+            TimerManager.Instance.AddFrameTimer(1, () =>
+            {
+                jobStart_bigJson();
+                return 0;
+            });
+            return;
+        }
         HttpManager.Req.s_post(bigJsonUrl())
             .SetCb((_, body) =>
             {

@@ -183,4 +183,22 @@ public sealed class LoginTests : LoginFixture
         Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo { m_strHost = host, m_nPort = 1 };
         Assert.Equal(url, UILogin.bigJsonUrl());
     }
+    [Fact]
+    public void The_configuration_request_waits_for_the_programs_own_server_to_be_up()
+    {
+        using var log = Log.Capture();
+        bool up = false;
+        int asked = 0;
+        Options = Options with { ServersReady = () => { asked++; return up; } };
+        var login = start();
+        // Well past the first job's 30 frames: the login keeps asking and sends nothing.
+        for (int i = 0; i < 120; i++) _host.Frame(1, 1 / 60f);
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("post ", StringComparison.Ordinal));
+        Assert.True(asked > 60, "asked " + asked + " times");
+        Assert.Equal(1, login.m_nJobIdx);
+
+        up = true;
+        Assert.True(framesUntil(() => Consts.m_bigJson.m_platform_all.m_apk_version == "1.2.0"));
+        Assert.Single(log.Lines, l => l.Text.StartsWith("post ", StringComparison.Ordinal) && l.Text.Contains("bigJson", StringComparison.Ordinal));
+    }
 }
