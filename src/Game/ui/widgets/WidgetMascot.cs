@@ -28,8 +28,7 @@ public class WidgetMascot : Behaviour
     /// <summary>The mascot's node for the screens that carry one: a head with its "tongue" and the clip "speak".</summary>
     public static SceneObject s_build(Transform parent, string name, Vector2 position)
     {
-        var head = UIKit.Image(name, parent, new Vector2(140, 140), "mascot", UITheme.PanelLight, position);
-        head.RaycastTarget = false;
+        var head = UIKit.Picture(name, parent, new Vector2(140, 140), "mascot", UITheme.PanelLight, position);
         var t = UIKit.Image("tongue", head.RectTransform!, new Vector2(36, 24), null, UITheme.Danger, new Vector2(0, -40));
         t.RaycastTarget = false;
         head.SceneObject.AddComponent<Animator>().Controller = AnimatorController.FromClips(AnimationClip.Load("ui/speak"));

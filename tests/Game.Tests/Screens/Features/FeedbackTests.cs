@@ -161,4 +161,25 @@ public sealed class FeedbackTests : FeatureFixture
         Assert.Equal("draft", Input(again).Text);
         Assert.NotEqual(Lan("tips_feedback_desc"), Text(ui.m_trArea!, "tips/txt2/text"));
     }
+
+    [Fact]
+    public void The_mascot_speaks_while_the_tip_types_on_every_show()
+    {
+        var ui = Show();
+        var mascot = ui.m_trTips!.GetComponentInChildren<WidgetMascot>(true)!;
+        var tongue = mascot.Transform.Find("tongue")!.SceneObject;
+        Host.Run(0.5f);
+        Assert.True(tongue.ActiveSelf);
+        Assert.Equal("speak", mascot.GetComponent<AnimatorHelper>()!.m_savedAnim);
+        Host.Run(4f);
+        Assert.Equal(Lan("tips_feedback_desc"), Text(ui.m_trArea!, "tips/txt2/text"));
+        Assert.False(tongue.ActiveSelf);
+        Assert.Equal("", mascot.GetComponent<AnimatorHelper>()!.m_savedAnim);
+
+        ui.Close();
+        Assert.True(GameFramesUntil(() => !UIManager.Instance.IsVisible(UI.UIFeedback)));
+        ShowAndSettle<UIFeedback>(UI.UIFeedback);
+        Host.Run(0.5f);
+        Assert.True(tongue.ActiveSelf);
+    }
 }

@@ -143,4 +143,19 @@ public sealed class GrowCoinTests : FeatureFixture
         Assert.Equal((Lan("ui_help"), Lan("tips_help_idleCoin1"), line2),
             (Text(help.m_trArea!, "title/text"), Text(help.m_scrollRect!.Content!, "txt1/text"), Text(help.m_scrollRect!.Content!, "txt2/text")));
     }
+
+    [Fact]
+    public void The_mascot_speaks_until_both_lines_are_typed()
+    {
+        var ui = Show(2 * Period, 3);
+        var mascot = ui.m_trArea!.Find("tips")!.GetComponentInChildren<WidgetMascot>(true)!;
+        var tongue = mascot.Transform.Find("tongue")!.SceneObject;
+        Host.Run(0.5f);
+        Assert.True(tongue.ActiveSelf);
+        // Still speaking while the second line types.
+        Assert.True(GameFramesUntil(() => Text(ui.m_trArea!, "tips/txt1/text") == Lan("tips_help_idleCoin1") && Text(ui.m_trArea!, "tips/txt2/text").Length > 0));
+        Assert.True(tongue.ActiveSelf);
+        Host.Run(6f);
+        Assert.False(tongue.ActiveSelf);
+    }
 }

@@ -19,7 +19,7 @@ public partial class UIFeedback
         UIKit.InputField(content, "InputField", new Vector2(640, 460), "", multiLine: true, new Vector2(0, -20));
         UIKit.Button(area, "btnSend", "", new Vector2(300, 90), KitButtonStyle.Primary, new Vector2(0, -220));
         var tips = UIKit.Node("tips", area, new Vector2(640, 200), new Vector2(0, -380));
-        UIKit.Picture("mascot", tips, new Vector2(120, 120), "mascot", UITheme.Cyan, new Vector2(-250, 0));
+        WidgetMascot.s_build(tips, "mascot", new Vector2(-250, 0));
         var txt2 = UIKit.Node("txt2", tips, new Vector2(480, 180), new Vector2(60, 0));
         UIKit.FillText("text", txt2, "", UITheme.FontBody, TextAnchor.MiddleLeft);
         ScreenTemplates.AddShowHide(root.SceneObject);

@@ -97,8 +97,10 @@ public partial class UIFeedback : UIBase
 
     IEnumerator co_tip()
     {
+        var mascot = m_trTips?.GetComponentInChildren<WidgetMascot>(true);
+        mascot?.StartSpeak();
         var target = UINodes.Find<TextHelper>(m_trArea, "tips/txt2/text");
-        if (target == null) yield break;
+        if (target == null) { mascot?.StopSpeak(); yield break; }
         target.text = "";
         string text = LanLogic.Instance.Get("tips_feedback_desc");
         string anim = Tools.Format.RemoveAllTxtFormat(text);
@@ -110,5 +112,6 @@ public partial class UIFeedback : UIBase
             yield return new WaitForSeconds(Rand.Range(0.5f * d, 1.5f * d));
         }
         target.text = text;
+        mascot?.StopSpeak();
     }
 }

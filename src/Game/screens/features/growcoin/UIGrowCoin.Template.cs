@@ -36,7 +36,7 @@ public partial class UIGrowCoin
         var descBg = UIKit.Image("desc_bg", nebrix, new Vector2(560, 90), "panel_row", UITheme.Row, new Vector2(0, -270)).RectTransform!;
         UIKit.FillText("desc", descBg, "", UITheme.FontBody);
         var tips = UIKit.Node("tips", area, new Vector2(640, 370), new Vector2(0, -345));
-        UIKit.Picture("mascot", tips, new Vector2(120, 120), "mascot", UITheme.Cyan, new Vector2(-250, 0));
+        WidgetMascot.s_build(tips, "mascot", new Vector2(-250, 0));
         for (int i = 1; i <= 2; i++)
         {
             var line = UIKit.Node("txt" + i, tips, new Vector2(480, 180), new Vector2(60, i == 1 ? 92 : -92));

@@ -189,9 +189,11 @@ public partial class UIGrowCoin : UIBase
     {
         UINodes.SetActive(m_trArea, "tips/txt1", true);
         UINodes.SetActive(m_trArea, "tips/txt2", true);
+        var mascot = UINodes.Node(m_trArea, "tips")?.GetComponentInChildren<WidgetMascot>(true);
+        mascot?.StartSpeak();
         var t1 = UINodes.Find<TextHelper>(m_trArea, "tips/txt1/text");
         var t2 = UINodes.Find<TextHelper>(m_trArea, "tips/txt2/text");
-        if (t1 == null || t2 == null) yield break;
+        if (t1 == null || t2 == null) { mascot?.StopSpeak(); yield break; }
         t1.text = ""; t2.text = "";
         string text1 = LanLogic.Instance.Get("tips_help_idleCoin1"), text2 = tipText2();
         string anim1 = Tools.Format.RemoveAllTxtFormat(text1), anim2 = Tools.Format.RemoveAllTxtFormat(text2);
@@ -206,5 +208,6 @@ public partial class UIGrowCoin : UIBase
             }
             target.text = full;
         }
+        mascot?.StopSpeak();
     }
 }
