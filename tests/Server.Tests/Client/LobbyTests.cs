@@ -129,6 +129,7 @@ public sealed class LobbyTests : ClientFixture
     {
         { "the longest text in ASCII", new string('x', House.MaxFeedbackLength), true },
         { "the longest text of three-byte characters", new string('飞', House.MaxFeedbackLength / 3), true },
+        { "the longest text the form lets through, in three-byte characters", new string('飞', global::Nebrix.Screens.UIFeedback.MaxLength), true },
         { "a text of three-byte characters as long as one request carries", LongestFeedback(), false },
     };
 

@@ -59,6 +59,19 @@ public sealed class FeedbackTests : FeatureFixture
         Assert.Equal(new[] { sent ? Lan("tips_send_success") : Lan("tips_min_input_count").Replace("<1>", "32") }, toasts);
     }
 
+    [Theory]
+    [InlineData(1000, true)]
+    [InlineData(1001, false)]
+    public void A_text_over_1000_characters_is_refused_at_the_form_with_a_toast(int length, bool sent)
+    {
+        using var server = Server();
+        var ui = Show();
+        var toasts = Send(ui, new string('飞', length), server);
+        Assert.Equal(sent ? 1 : 0, server.Requests(IDMsg.feedback).Count);
+        Assert.Equal(new[] { sent ? Lan("tips_send_success") : Lan("tips_max_input_count").Replace("<1>", "1000") }, toasts);
+        Assert.Equal(sent ? Today + "=1" : "", Stored);
+    }
+
     [Fact]
     public void The_request_carries_the_text_as_a_feedback_mail_with_the_nickname_and_language()
     {

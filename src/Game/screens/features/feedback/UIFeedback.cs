@@ -11,6 +11,11 @@ namespace Nebrix.Screens;
 public partial class UIFeedback : UIBase
 {
     public const int MinLength = 32;
+    /// <summary>
+    /// Longest text in 16-bit units. Three UTF-8 bytes at most per unit keep it inside the server's 4000-byte
+    /// limit for a feedback mail, so a text the form lets through is never turned away on the wire.
+    /// </summary>
+    public const int MaxLength = 1000;
     /// <summary>Typing time of the tip, seconds.</summary>
     public const float TIME = 3.5f;
 
@@ -52,10 +57,13 @@ public partial class UIFeedback : UIBase
         if (masked != text) m_inputContent?.SceneObject.GetComponent<InputField>()?.SetTextWithoutNotify(masked);
     }
 
+    /// <summary>The toast for a text too short or too long to send, else the empty text.</summary>
     public string checkValide()
     {
         string text = m_inputContent?.GetFinalText() ?? "";
-        return text.Length >= MinLength ? "" : LanLogic.Instance.Get("tips_min_input_count").Replace("<1>", MinLength.ToString(CultureInfo.InvariantCulture));
+        if (text.Length < MinLength) return LanLogic.Instance.Get("tips_min_input_count").Replace("<1>", MinLength.ToString(CultureInfo.InvariantCulture));
+        if (text.Length > MaxLength) return LanLogic.Instance.Get("tips_max_input_count").Replace("<1>", MaxLength.ToString(CultureInfo.InvariantCulture));
+        return "";
     }
 
     void onClickSend()
