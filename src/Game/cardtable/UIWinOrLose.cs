@@ -2,13 +2,14 @@ using System.Numerics;
 
 namespace Nebrix.CardRoom;
 
-/// <summary>The banner over the table at the end of a hand: "area/win" or "area/lose", with sound and voice.</summary>
+/// <summary>
+/// The banner over the table at the end of a hand: "area/win" or "area/lose" plays its clip with sound and
+/// voice and hides both parts at the clip's "moveout"; the banner screen itself stays.
+/// </summary>
 public partial class UIWinOrLose : UIBase
 {
     public Transform? m_trArea;
-    /// <summary>Seconds a banner part stays before it hides itself.</summary>
-    public static float s_showTime = 2.0f;
-    int m_tmHide = -1;
+    public const string s_anim = "UIWinOrLose";
 
     /// <summary>The sounds of the last banner, in order (tests read this; the headless host plays nothing).</summary>
     internal readonly List<AudioName> m_sounds = new();
@@ -57,17 +58,19 @@ public partial class UIWinOrLose : UIBase
         AudioManager.Instance?.PlaySound(id, 100);
     }
 
-    void startHide()
+    void playPart(bool win)
     {
-        if (m_tmHide >= 0) TimerManager.Instance.StopTimer(m_tmHide);
-        m_tmHide = TimerManager.Instance.AddTimer(s_showTime, () => { m_tmHide = -1; hideParts(); return 0; }, SceneObject);
+        var anim = m_trArea?.Find(win ? "win" : "lose")?.SceneObject.GetComponent<AnimatorHelper>();
+        if (anim == null) { Log.Error("UIWinOrLose no animation on " + (win ? "win" : "lose")); return; }
+        anim.Play(s_anim, -1, 0);
+        anim.SetCallback(AnimatorHelper.s_key_moveout, _ => hideParts(), true);
     }
 
     public void ShowWin()
     {
         m_sounds.Clear();
         showPart(true);
-        startHide();
+        playPart(true);
         play(AudioName.game_win);
         play(Voice(true, isMale(), Rand.Range(0, 100)));
         TellPlayerMark.Instance.m_winSeq++;
@@ -77,7 +80,7 @@ public partial class UIWinOrLose : UIBase
     {
         m_sounds.Clear();
         showPart(false);
-        startHide();
+        playPart(false);
         play(Voice(false, isMale(), Rand.Range(0, 100)));
     }
 
@@ -100,6 +103,11 @@ public partial class UIWinOrLose : UIBase
             part.RaycastTarget = false;
             var t = UIKit.Node("Text", part.RectTransform!, new Vector2(520, 120));
             UIKit.Text("Text", t, new Vector2(520, 120), "", UITheme.FontTitle);
+            // The clip scales the part in and out and fades it through its own canvas group.
+            part.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+            part.SceneObject.AddComponent<UIAlpha>();
+            part.SceneObject.AddComponent<Animator>().Controller = AnimatorController.FromClips(AnimationClip.Load("ui/" + s_anim));
+            part.SceneObject.AddComponent<AnimatorHelper>();
         }
         ScreenTemplates.AddShowHide(root.SceneObject);
         root.SceneObject.GetComponent<CanvasGroup>()!.BlocksRaycasts = false;

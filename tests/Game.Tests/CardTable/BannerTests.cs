@@ -37,6 +37,37 @@ public sealed class BannerTests : TableFixture
     }
 
     [Fact]
+    public void A_part_plays_its_clip_and_hides_at_the_clips_moveout_while_the_banner_stays()
+    {
+        Feed(Enter((Self, 0), (21, 1)));
+        Result((Self, 100));
+        var win = Banner!.m_trArea!.Find("win")!.SceneObject;
+        var anim = win.GetComponent<AnimatorHelper>()!;
+        Assert.Equal(UIWinOrLose.s_anim, anim.m_savedAnim);
+        // The clip grows the part in from a third of its size.
+        Assert.True(win.Transform.LocalScale.X < 0.9f);
+        Host.Run(1.0f);
+        Assert.InRange(win.Transform.LocalScale.X, 0.95f, 1.05f);
+        Assert.True(win.ActiveSelf);
+
+        // The event hides the part, whenever it comes: no timer of its own.
+        anim.OnEvent("moveout:1");
+        Assert.False(win.ActiveSelf);
+        Assert.False(Banner.m_trArea!.Find("lose")!.SceneObject.ActiveSelf);
+        Assert.True(UIManager.Instance.IsVisible(UI.UIWinOrLose));
+
+        // A loss right after a win plays the lose part to its own end.
+        Result((Self, -100));
+        var lose = Banner.m_trArea!.Find("lose")!.SceneObject;
+        Assert.True(lose.ActiveSelf);
+        Host.Run(1.5f);
+        Assert.True(lose.ActiveSelf);
+        Host.Run(0.6f);
+        Assert.False(lose.ActiveSelf);
+        Assert.True(UIManager.Instance.IsVisible(UI.UIWinOrLose));
+    }
+
+    [Fact]
     public void A_result_without_the_own_player_shows_the_win_part_and_two_wins_count_two()
     {
         Feed(Enter((Self, 0), (21, 1)));
