@@ -53,6 +53,63 @@ public class EmitterTests : ShooterFixture
     }
 
     [Fact]
+    public void A_shot_falls_on_the_window_edges_but_never_on_its_due_time()
+    {
+        // Quarter-second steps add up exactly, so the clock lands on the window edges and on the due times.
+        Time.FixedDeltaTime = 0.25f;
+        try
+        {
+            var p = single(d => { d.m_startTime_s = 1; d.m_endTime_s = 2.5f; d.m_cycleEmit = new FloatAnim(0.5f); });
+            Play(p);
+            // Due at 1.5 and 2.25: each shot comes one step after.
+            Assert.Equal(new[] { 1f, 1.75f, 2.5f }, shotTimes(p, 20));
+        }
+        finally { Time.FixedDeltaTime = Time.DefaultFixedDeltaTime; }
+    }
+
+    public static TheoryData<string, float, int, float, float, float, int> AnimCycles => new()
+    {
+        // name, repeat time, repeat count, seconds since start, life fraction, path fraction, cycle
+        { "once", 0, 1, 9, 0.3f, 0.3f, 0 },
+        { "every 4 s", 4, 1, 5, 0.9f, 0.25f, 1 },
+        { "forth over 4 s", -4, 1, 3, 0.9f, 0.75f, 0 },
+        { "back over 4 s", -4, 1, 5, 0.9f, 0.75f, 0 },
+        { "forth again", -4, 1, 9, 0.9f, 0.25f, 1 },
+        { "three passes", 0, 3, 9, 0.9f, 0.7f, 2 },
+        { "three forth and back, forth", 0, -3, 9, 0.1f, 0.3f, 0 },
+        { "three forth and back, back", 0, -3, 9, 0.6f, 0.2f, 0 },
+        { "three forth and back, forth again", 0, -3, 9, 0.9f, 0.7f, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnimCycles))]
+    public void The_path_runs_over_its_repeats_forth_and_back_for_negative_ones(string name, float repeatTime, int repeatCount, float t, float n, float a, int cycle)
+    {
+        var p = single(d => { d.m_animType = EmitterAnimType.line_h1; d.m_repeatTime = repeatTime; d.m_repeatCount = repeatCount; });
+        Play(p);
+        var ec = p.m_emitterComponent!;
+        ec.UpdateAnim(t, n);
+        Assert.True(MathF.Abs(NebrixCoord.Nebrix2game(0.025f + 0.95f * a, 0).X - ec.Transform.Position.X) < 1e-3f, name + ": x " + ec.Transform.Position.X);
+        Assert.Equal(cycle, ec.GetEmitterAnim_cnt());
+    }
+
+    [Fact]
+    public void The_life_fraction_counts_from_the_window_start()
+    {
+        Time.FixedDeltaTime = 0.25f;
+        try
+        {
+            var p = single(d => { d.m_startTime_s = 2; d.m_endTime_s = 6; d.m_animType = EmitterAnimType.line_h1; });
+            Play(p);
+            var ec = p.m_emitterComponent!;
+            while (Mgr.UpdateTime < 4f) Mgr.OnFixUpdate();
+            Assert.Equal(0.5f, ec.GetTimeNormalized());
+            Assert.True(MathF.Abs(NebrixCoord.Nebrix2game(0.5f, 0).X - ec.Transform.Position.X) < 1e-3f);
+        }
+        finally { Time.FixedDeltaTime = Time.DefaultFixedDeltaTime; }
+    }
+
+    [Fact]
     public void Interval_follows_its_curve_at_each_shot()
     {
         // 0.5 s at the window start falling to 0.1 s at its end (10 s).

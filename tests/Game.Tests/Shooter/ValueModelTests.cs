@@ -71,6 +71,31 @@ public class ValueModelTests
         Assert.True(MathF.Abs(c.Evaluate(t) - expected) < 1e-4f, name + ": " + c.Evaluate(t));
     }
 
+    // Three segments from t = 2 to t = 7 whose slopes make each one a straight line: 10 -> 20 -> 5.
+    static readonly AnimKey[] s_offsetKeys = { new(2, 10, 0, 5), new(4, 20, 5, -5), new(7, 5, -5, 0) };
+
+    public static TheoryData<string, int, int, float, float> OffsetCurveCases => new()
+    {
+        // name, pre wrap, post wrap, t, expected
+        { "first segment, not starting at 0", 0, 0, 3f, 15f },
+        { "on the middle key", 0, 0, 4f, 20f },
+        { "last of three segments", 0, 0, 5.5f, 12.5f },
+        { "before the first key clamps", 0, 0, 1f, 10f },
+        { "after the last key clamps", 0, 0, 9f, 5f },
+        { "loop after: the span is 5 s from t = 2", 0, 1, 10.5f, 12.5f },
+        { "loop before", 1, 0, 0.5f, 12.5f },
+        { "pingpong after comes back from the end", 0, 2, 10f, 20f },
+        { "pingpong before", 2, 0, 0f, 20f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffsetCurveCases))]
+    public void Keyed_curve_off_zero_normalises_its_span_and_finds_the_segment(string name, int preWrap, int postWrap, float t, float expected)
+    {
+        var c = new AnimCurve((AnimKey[])s_offsetKeys.Clone()) { preWrapMode = (CurveWrapMode)preWrap, postWrapMode = (CurveWrapMode)postWrap };
+        Assert.True(MathF.Abs(c.Evaluate(t) - expected) < 1e-4f, name + ": " + c.Evaluate(t));
+    }
+
     [Fact]
     public void Keyed_curve_sorts_keys_given_out_of_order()
     {
@@ -95,6 +120,26 @@ public class ValueModelTests
     public void CurveData_is_piecewise_linear_with_its_wrap_mode(int wrap, float t, float expected)
     {
         var c = new CurveData { m_wrapMode = (CurveData.WrapMode)wrap, m_data = new[] { new Vector2(0, 0), new Vector2(2, 10) } };
+        Assert.Equal(expected, c.GetValue(t), 4);
+    }
+
+    public static TheoryData<int, float, float> CurveData3Cases => new()
+    {
+        // wrap mode, t, expected for [(0, 0), (1, 10), (3, 30), (4, 0)]
+        { 0, 0.5f, 5 },
+        { 0, 2, 20 },
+        { 0, 3.5f, 15 },
+        { 0, 9, 0 },
+        { 1, 6, 20 },
+        { 2, 5, 30 },
+        { 2, 7.5f, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CurveData3Cases))]
+    public void CurveData_of_several_points_interpolates_the_segment_holding_t(int wrap, float t, float expected)
+    {
+        var c = new CurveData { m_wrapMode = (CurveData.WrapMode)wrap, m_data = new[] { new Vector2(0, 0), new Vector2(1, 10), new Vector2(3, 30), new Vector2(4, 0) } };
         Assert.Equal(expected, c.GetValue(t), 4);
     }
 
