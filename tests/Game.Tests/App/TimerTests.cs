@@ -54,6 +54,12 @@ public class TimerTests : AppFixture
             c.At(4, () => c.Tm.StopTimer(c.Ids["each"]));
         }, new[] { "each@1", "each@2", "each@3" }, new string[0], new[] { "each" }),
 
+        new("a repeating frame timer runs at its interval, not every pass", 0.25f, 9, c =>
+        {
+            c.Frames("third", 3, () => 3);
+            c.Frames("second", 2, () => 2);
+        }, new[] { "second@2", "third@3", "second@4", "third@6", "second@6", "second@8", "third@9" }, new[] { "third", "second" }, new string[0]),
+
         new("an unchanged interval keeps the overshoot", 0.375f, 8, c =>
         {
             c.Seconds("one", 1, () => 1);
@@ -89,6 +95,12 @@ public class TimerTests : AppFixture
         {
             c.Frames("maker", 1, () => { c.Frames("short", 1, () => 0); c.Tm.StopTimer(c.Ids["short"]); return 0; });
         }, new[] { "maker@1" }, new string[0], new[] { "maker", "short" }),
+
+        new("made in a pass and stopped by a later callback of that pass: never runs", 0.25f, 3, c =>
+        {
+            c.Frames("maker", 1, () => { c.Frames("made", 1, () => 0); return 0; });
+            c.Frames("stopper", 1, () => { c.Tm.StopTimer(c.Ids["made"]); return 0; });
+        }, new[] { "maker@1", "stopper@1" }, new string[0], new[] { "maker", "stopper", "made" }),
 
         new("owner destroyed a second before the timer is due: no call", 0.25f, 12, c =>
         {

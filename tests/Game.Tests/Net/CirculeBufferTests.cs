@@ -82,15 +82,46 @@ public class CirculeBufferTests
     }
 
     [Fact]
-    public void An_upper_capacity_below_the_start_makes_a_fixed_buffer_and_one_close_above_stops_growth()
+    public void An_upper_capacity_below_the_start_makes_a_fixed_buffer_and_growth_never_passes_it()
     {
         var fixedOne = new CirculeBuffer(16, true, 8);
         Assert.Throws<InvalidOperationException>(() => fixedOne.Write(Seq(17), 0, 17));
         var capped = new CirculeBuffer(16, true, 1000);
         Assert.Throws<InvalidOperationException>(() => capped.Write(Seq(3000), 0, 3000));
+        Assert.Equal(16, capped.CurrentCapacity);
+        // Less than a step below the bound: the buffer still grows, to the bound.
+        capped.Write(Seq(900), 0, 900);
+        Assert.Equal(1000, capped.CurrentCapacity);
+
         var roomy = new CirculeBuffer(16, true, 4000);
-        roomy.Write(Seq(3000), 0, 3000);
-        Assert.Equal(16 + 2 * 2048, roomy.CurrentCapacity);
+        roomy.Write(Seq(2000), 0, 2000);
+        Assert.Equal(16 + 2048, roomy.CurrentCapacity);
+        roomy.Write(Seq(1000, 9), 0, 1000);
+        // Two steps would make 4112: the last one stops at the bound.
+        Assert.Equal(4000, roomy.CurrentCapacity);
+        roomy.Write(Seq(1000, 5), 0, 1000);
+        Assert.Throws<InvalidOperationException>(() => roomy.Write(Seq(1), 0, 1));
+        var all = new byte[4000];
+        Assert.Equal(4000, roomy.Read(all, 0, 4000));
+        Assert.Equal(Seq(2000).Concat(Seq(1000, 9)).Concat(Seq(1000, 5)), all);
+    }
+
+    [Fact]
+    public void A_write_behind_the_read_position_after_a_wrap_fills_the_gap_in_order()
+    {
+        var buffer = new CirculeBuffer(16, false);
+        buffer.Write(Seq(12), 0, 12);
+        var sink = new byte[16];
+        buffer.Read(sink, 0, 10);
+        buffer.Write(Seq(6, 20), 0, 6);
+        Assert.Equal((10, 2), (buffer.ReadPos, buffer.WritePos));
+        // The write position now lies behind the read position: the free bytes are the run between them.
+        Assert.Equal(8, buffer.Write(Seq(8, 40), 0, 8));
+        Assert.True(buffer.IsFull());
+        Assert.Equal((10, 10), (buffer.ReadPos, buffer.WritePos));
+        var all = new byte[16];
+        Assert.Equal(16, buffer.Read(all, 0, 16));
+        Assert.Equal(Seq(12).Skip(10).Concat(Seq(6, 20)).Concat(Seq(8, 40)), all);
     }
 
     [Fact]

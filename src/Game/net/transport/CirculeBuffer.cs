@@ -1,8 +1,8 @@
 namespace Net;
 
 /// <summary>
-/// Byte ring buffer of the connection, one per direction. Grows in 2048-byte steps and never shrinks;
-/// each public read, peek, write and length query takes the (re-entrant) lock.
+/// Byte ring buffer of the connection, one per direction. Grows in 2048-byte steps, never past its upper
+/// capacity, and never shrinks; each public read, peek, write and length query takes the (re-entrant) lock.
 /// </summary>
 public class CirculeBuffer
 {
@@ -140,12 +140,18 @@ public class CirculeBuffer
         mLength += count;
     }
 
+    /// <summary>
+    /// Grows in whole steps to hold <paramref name="minSize"/> bytes. An upper capacity is a bound: the last
+    /// step stops at it, and a size past it is not grown for at all (the write then fails as full).
+    /// </summary>
     protected void ExpandBufferIfNeed(int minSize)
     {
         if (!mExpandable || mCurrentCapacity >= minSize) return;
-        if (mUppderCapacity != -1 && mUppderCapacity - mCurrentCapacity < INCREMENTSIZE) return;
+        if (mUppderCapacity != -1 && minSize > mUppderCapacity) return;
         int steps = (minSize - mCurrentCapacity + INCREMENTSIZE - 1) / INCREMENTSIZE;
-        var bigger = new byte[mCurrentCapacity + steps * INCREMENTSIZE];
+        int size = mCurrentCapacity + steps * INCREMENTSIZE;
+        if (mUppderCapacity != -1 && size > mUppderCapacity) size = mUppderCapacity;
+        var bigger = new byte[size];
         int held = mLength;
         CopyOut(bigger, 0, held);
         mBuffer = bigger;
