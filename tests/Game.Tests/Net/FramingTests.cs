@@ -59,6 +59,33 @@ public class FramingTests
         Assert.Equal(0, writer.WrittenCount);
     }
 
+    /// <summary>A type the protocol model does not know: serializing it throws.</summary>
+    sealed class NotAMessage { public int x = 1; }
+
+    [Fact]
+    public void Encoding_failures_leave_the_writer_empty_with_the_reason()
+    {
+        var writer = new FrameWriter();
+        var good = new MsgC2S { head = new HeadC2S { ID = IDMsg.heartBeat }, allMsg = new AllMsgC2S() };
+        Assert.True(EnvelopeCodec.WriteFrame(writer, IDMsg.c2s, good, out _) > 0);
+
+        Assert.Equal(-1, EnvelopeCodec.WriteFrame<MsgC2S>(writer, IDMsg.c2s, null!, out var none));
+        Assert.Equal("no message", none);
+        Assert.Equal(0, writer.WrittenCount);
+
+        Assert.True(EnvelopeCodec.WriteFrame(writer, IDMsg.c2s, good, out _) > 0);
+        Assert.Equal(-1, EnvelopeCodec.WriteFrame(writer, IDMsg.c2s, new NotAMessage(), out var thrown));
+        Assert.False(string.IsNullOrEmpty(thrown));
+        Assert.Equal(0, writer.WrittenCount);
+        Assert.Null(EnvelopeCodec.EncodeFrame(IDMsg.c2s, new NotAMessage()));
+
+        // The writer is still good for the next frame.
+        int size = EnvelopeCodec.WriteFrame(writer, IDMsg.c2s, good, out var error);
+        Assert.Null(error);
+        Assert.Equal(EnvelopeCodec.EncodeFrame(IDMsg.c2s, good), writer.WrittenSpan.ToArray());
+        Assert.Equal(size, writer.WrittenCount);
+    }
+
     [Fact]
     public void A_stream_split_at_every_byte_boundary_gives_the_same_frames()
     {
@@ -122,6 +149,11 @@ public class FramingTests
         { "negative kind", "80 02", DecodeStatus.UnknownKind },
         { "no head", "00 02 12 00", DecodeStatus.NoHeadOrBody },
         { "no body", "00 03 0a 00", DecodeStatus.NoHeadOrBody },
+        // The server decodes requests through here: each envelope kind needs both of its parts.
+        { "request with a head and no body", "00 01 0a 00", DecodeStatus.NoHeadOrBody },
+        { "request with a body and no head", "00 01 12 00", DecodeStatus.NoHeadOrBody },
+        { "response with a head and no body", "00 02 0a 00", DecodeStatus.NoHeadOrBody },
+        { "notification with a body and no head", "00 03 12 00", DecodeStatus.NoHeadOrBody },
         { "truncated head", "00 02 0a 05 08 01", DecodeStatus.BadBody },
         { "wrong wire type", "00 02 08 01 12 00", DecodeStatus.BadBody },
     };
