@@ -25,6 +25,8 @@ public static class NebrixKinds
         public Action<BulletFactory, BulletComponent>? PrepareFirst;
         /// <summary>A new pool object copied from the given one; null: a plain copy under the same parent.</summary>
         public Func<BulletComponent, BulletComponent?>? Clone;
+        /// <summary>Objects the warm-up puts in the pool, by whether the emitter fires one bullet at a time; 0: no pool.</summary>
+        public Func<bool, int> WarmupCount = _ => 0;
     }
 
     static readonly Dictionary<Emitter_type, EmitterKind> s_emitters = new();
@@ -64,6 +66,7 @@ public static class NebrixKinds
         RegisterBullet(new BulletKind
         {
             Type = Bullet_type.maze,
+            WarmupCount = _ => 1,
             NewRecord = () => new BulletMazeData(),
             BuildTemplate = BulletScrollChainTemplates.Template<BulletMazeComponent>,
             PrepareFirst = (f, first) => (first as BulletMazeComponent)?.Create(f.m_nebrix),
@@ -72,6 +75,7 @@ public static class NebrixKinds
         RegisterBullet(new BulletKind
         {
             Type = Bullet_type.point_image,
+            WarmupCount = _ => 1,
             NewRecord = () => new BulletPointImageData(),
             BuildTemplate = BulletScrollChainTemplates.Template<BulletPointImageComponent>,
             PrepareFirst = (f, first) => (first as BulletPointImageComponent)?.Create(f.m_nebrix),
@@ -92,6 +96,7 @@ public static class NebrixKinds
         RegisterBullet(new BulletKind
         {
             Type = Bullet_type.follow,
+            WarmupCount = single => single ? 51 : 201,
             NewRecord = () => new BulletFollowData(),
             BuildTemplate = ShooterTemplates.PictureBulletTemplate<BulletFollowComponent>,
             PrepareFirst = BulletFactory.PreparePictureBullet,
@@ -99,6 +104,7 @@ public static class NebrixKinds
         RegisterBullet(new BulletKind
         {
             Type = Bullet_type.firework,
+            WarmupCount = _ => 201,
             NewRecord = () => new BulletFireworkData(),
             BuildTemplate = ShooterTemplates.PictureBulletTemplate<BulletFireworkComponent>,
             PrepareFirst = BulletFactory.PreparePictureBullet,
@@ -106,6 +112,7 @@ public static class NebrixKinds
         RegisterBullet(new BulletKind
         {
             Type = Bullet_type.group,
+            WarmupCount = single => single ? 11 : 51,
             NewRecord = () => new BulletGroupData(),
             BuildTemplate = BulletGroupComponent.Template,
             PrepareFirst = BulletGroupComponent.PrepareFirst,
@@ -113,6 +120,7 @@ public static class NebrixKinds
         RegisterBullet(new BulletKind
         {
             Type = Bullet_type.tunnel,
+            WarmupCount = _ => 31,
             NewRecord = () => new BulletTunnelData(),
             BuildTemplate = BulletRing.Template<BulletTunnelComponent>,
             PrepareFirst = (f, first) => (first as BulletTunnelComponent)?.Create(f.m_nebrix),
@@ -121,6 +129,7 @@ public static class NebrixKinds
         RegisterBullet(new BulletKind
         {
             Type = Bullet_type.laser,
+            WarmupCount = _ => 21,
             NewRecord = () => new BulletLaserData(),
             BuildTemplate = BulletLaserComponent.Template,
             PrepareFirst = BulletLaserComponent.PrepareFirst,
@@ -128,6 +137,7 @@ public static class NebrixKinds
         RegisterBullet(new BulletKind
         {
             Type = Bullet_type.radiation,
+            WarmupCount = _ => 31,
             NewRecord = () => new BulletRadiationData(),
             BuildTemplate = BulletRing.Template<BulletRadiationComponent>,
             PrepareFirst = (f, first) => (first as BulletRadiationComponent)?.Create(f.m_nebrix),
@@ -136,6 +146,7 @@ public static class NebrixKinds
         RegisterBullet(new BulletKind
         {
             Type = Bullet_type.single,
+            WarmupCount = single => single ? 51 : 201,
             NewRecord = () => new BulletSingleData(),
             BuildTemplate = ShooterTemplates.PictureBulletTemplate<BulletSingleComponent>,
             PrepareFirst = BulletFactory.PreparePictureBullet,

@@ -47,44 +47,50 @@ public class UIManager : Singleton<UIManager>
 
     void registerAll()
     {
-        RegisterUI(UI.UIPlay, "ui/UIPlay", UIType.bg);
-        RegisterUI(UI.UIMain, "ui/UIMain", UIType.bg);
-        RegisterUI(UI.UITop, "ui/UITop", UIType.bg);
-        RegisterUI(UI.UILogin, "ui/UILogin", UIType.normal);
-        RegisterUI(UI.UISelectTexas, "ui/UISelectTexas", UIType.normal).SetDestroyOnHide(true).SetSendFirebase(true);
-        RegisterUI(UI.UIFreeCoin, "ui/UIFreeCoin", UIType.normal).SetDestroyOnHide(true);
-        RegisterUI(UI.UIWinOrLose, "ui/UIWinOrLose", UIType.normal).SetSendFirebase(true);
-        RegisterUI(UI.UINebrixEdit, "ui/UINebrixEdit", UIType.normal);
-        RegisterUI(UI.UINebrix, "ui/UINebrix", UIType.normal).SetDestroyOnHide(true).SetSendFirebase(true);
-        RegisterUI(UI.UIGrowCoin, "ui/UIGrowCoin", UIType.normal).SetDestroyOnHide(true).SetSendFirebase(true);
-        RegisterUI(UI.UIFeedback, "ui/UIFeedback", UIType.normal).SetSendFirebase(true);
-        RegisterUI(UI.UISelectEmail, "ui/UISelectEmail", UIType.normal).SetDestroyOnHide(true);
-        RegisterUI(UI.UIEmailDetail, "ui/UIEmailDetail", UIType.normal).SetDestroyOnHide(true).SetSendFirebase(true);
-        RegisterUI(UI.UIPointImageWindow, "ui/UIPointImageWindow", UIType.normal).SetDestroyOnHide(true);
-        RegisterUI(UI.UIMazeWindow, "ui/UIMazeWindow", UIType.normal).SetDestroyOnHide(true);
-        RegisterUI(UI.UINebrixAreana, "ui/UINebrixAreana", UIType.normal).SetDestroyOnHide(true);
+        RegisterUI(UI.UIPlay, UIType.bg);
+        RegisterUI(UI.UIMain, UIType.bg);
+        RegisterUI(UI.UITop, UIType.bg);
+        RegisterUI(UI.UILogin, UIType.normal);
+        RegisterUI(UI.UISelectTexas, UIType.normal).SetDestroyOnHide(true).SetSendFirebase(true);
+        RegisterUI(UI.UIFreeCoin, UIType.normal).SetDestroyOnHide(true);
+        RegisterUI(UI.UIWinOrLose, UIType.normal).SetSendFirebase(true);
+        RegisterUI(UI.UINebrixEdit, UIType.normal);
+        RegisterUI(UI.UINebrix, UIType.normal).SetDestroyOnHide(true).SetSendFirebase(true);
+        RegisterUI(UI.UIGrowCoin, UIType.normal).SetDestroyOnHide(true).SetSendFirebase(true);
+        RegisterUI(UI.UIFeedback, UIType.normal).SetSendFirebase(true);
+        RegisterUI(UI.UISelectEmail, UIType.normal).SetDestroyOnHide(true);
+        RegisterUI(UI.UIEmailDetail, UIType.normal).SetDestroyOnHide(true).SetSendFirebase(true);
+        RegisterUI(UI.UIPointImageWindow, UIType.normal).SetDestroyOnHide(true);
+        RegisterUI(UI.UIMazeWindow, UIType.normal).SetDestroyOnHide(true);
+        RegisterUI(UI.UINebrixAreana, UIType.normal).SetDestroyOnHide(true);
         // The spinner is shown by the request that first waits and must be there for that request's reply:
         // its first show copies it and makes it visible at once.
-        RegisterUI(UI.UILoading, "ui/UILoading", UIType.top).m_showAtOnce = true;
-        RegisterUI(UI.UISwitchScene, "ui/UISwitchScene", UIType.top);
-        RegisterUI(UI.DlgCommon, "ui/DlgCommon", UIType.normal).SetShowHitbg(true);
-        RegisterUI(UI.DlgCommonTip, "ui/DlgCommonTip", UIType.normal);
-        RegisterUI(UI.DlgHelp, "ui/DlgHelp", UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true);
-        RegisterUI(UI.DlgFreeEnergy, "ui/DlgFreeEnergy", UIType.normal).SetShowHitbg(true);
-        RegisterUI(UI.DlgFreeCoin, "ui/DlgFreeCoin", UIType.normal).SetShowHitbg(true);
-        RegisterUI(UI.DlgSetting, "ui/DlgSetting", UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true);
-        RegisterUI(UI.DlgHelpTexas, "ui/DlgHelpTexas", UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true).SetSendFirebase(true);
-        RegisterUI(UI.DlgHelpIdleCoin, "ui/DlgHelpIdleCoin", UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true).SetSendFirebase(true);
-        RegisterUI(UI.DlgPlayerInfo, "ui/DlgPlayerInfo", UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true).SetSendFirebase(true);
-        RegisterUI(UI.DlgExchange, "ui/DlgExchange", UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true);
-        RegisterUI(UI.DlgNebrixPlayerDie, "ui/DlgNebrixPlayerDie", UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true).SetSendFirebase(true);
-        RegisterUI(UI.DlgNebrixResult, "ui/DlgNebrixResult", UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true).SetSendFirebase(true);
-        RegisterUI(UI.DlgAnnouncement, "ui/DlgAnnouncement", UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true).SetSendFirebase(true);
-        RegisterUI(UI.DlgSignin, "ui/DlgSignin", UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true).SetSendFirebase(true);
-        RegisterUI(UI.DlgTuto, "ui/DlgTuto", UIType.top).SetShowHitbg(true);
+        RegisterUI(UI.UILoading, UIType.top).m_showAtOnce = true;
+        RegisterUI(UI.UISwitchScene, UIType.top);
+        RegisterUI(UI.DlgCommon, UIType.normal).SetShowHitbg(true);
+        RegisterUI(UI.DlgCommonTip, UIType.normal);
+        RegisterUI(UI.DlgHelp, UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true);
+        RegisterUI(UI.DlgFreeEnergy, UIType.normal).SetShowHitbg(true);
+        RegisterUI(UI.DlgFreeCoin, UIType.normal).SetShowHitbg(true);
+        RegisterUI(UI.DlgSetting, UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true);
+        RegisterUI(UI.DlgHelpTexas, UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true).SetSendFirebase(true);
+        RegisterUI(UI.DlgHelpIdleCoin, UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true).SetSendFirebase(true);
+        RegisterUI(UI.DlgPlayerInfo, UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true).SetSendFirebase(true);
+        RegisterUI(UI.DlgExchange, UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true);
+        RegisterUI(UI.DlgNebrixPlayerDie, UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true).SetSendFirebase(true);
+        RegisterUI(UI.DlgNebrixResult, UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true).SetSendFirebase(true);
+        RegisterUI(UI.DlgAnnouncement, UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true).SetSendFirebase(true);
+        RegisterUI(UI.DlgSignin, UIType.normal).SetShowHitbg(true).SetDestroyOnHide(true).SetSendFirebase(true);
+        RegisterUI(UI.DlgTuto, UIType.top).SetShowHitbg(true);
     }
 
     /// <summary>Registers (or re-registers) a screen with every flag cleared; the caller sets the flags on the record.</summary>
+    /// <summary>Registers a screen whose template sits at "ui/" and the id's name, as every screen's does.</summary>
+    public UIInfo RegisterUI(UI key, UIType uitype) => RegisterUI(key, TemplatePath(key), uitype);
+
+    /// <summary>The template path of a screen id.</summary>
+    public static string TemplatePath(UI key) => "ui/" + key;
+
     public UIInfo RegisterUI(UI key, string path, UIType uitype)
     {
         var info = new UIInfo

@@ -24,20 +24,14 @@ public class BulletFactory
 
     public BulletFactory(NebrixPattern t) => m_nebrix = t;
 
-    /// <summary>Objects in the pool after warm-up, by bullet kind and emitter kind; 0 for kinds without a pool.</summary>
+    /// <summary>
+    /// Objects in the pool after warm-up, as the bullet kind's registry entry gives them for the emitter kind;
+    /// 0 for kinds without a pool or not built.
+    /// </summary>
     public static int s_warmupCount(Bullet_type bullet, Emitter_type emitter)
     {
         bool single = emitter == Emitter_type.point_single || emitter == Emitter_type.life_single;
-        return bullet switch
-        {
-            Bullet_type.single or Bullet_type.follow => single ? 51 : 201,
-            Bullet_type.firework => 201,
-            Bullet_type.group => single ? 11 : 51,
-            Bullet_type.point_image or Bullet_type.maze => 1,
-            Bullet_type.tunnel or Bullet_type.radiation => 31,
-            Bullet_type.laser => 21,
-            _ => 0,
-        };
+        return NebrixKinds.GetBullet(bullet)?.WarmupCount(single) ?? 0;
     }
 
     /// <summary>Fills the pool once; nothing when it is already filled.</summary>
