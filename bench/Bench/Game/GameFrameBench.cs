@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Nebrix.Engine;
 using Nebrix.Engine.RaylibHost;
 
@@ -27,12 +28,17 @@ public sealed class GameFrameBench : IBenchmark
         public long Allocated, MainAllocated;
         public int Gen0, Gen1, Gen2, Jit, MainJit, Uploads, Templates, Copies;
         public double GcPause;
+        /// <summary>CPU time of all the process's threads in the frame, and how often the system took a CPU away from them.</summary>
+        public double Cpu;
+        public long Preempted;
     }
 
     RaylibHost _host = null!;
     long _lastAlloc, _lastMainAlloc;
     int _lastGen0, _lastGen1, _lastGen2, _lastJit, _lastMainJit, _lastUploads, _lastTemplates, _lastCopies;
     TimeSpan _lastPause;
+    double _lastCpu;
+    long _lastPreempted;
     double _levelStart = -1;
     readonly Stopwatch _clock = new();
 
@@ -134,6 +140,10 @@ public sealed class GameFrameBench : IBenchmark
             double med = Median(settled.Select(f => f.Total));
             double maxSettled = settled.Count == 0 ? 0 : settled.Max(f => f.Total);
             Console.WriteLine($"  after the level's first second: max {maxSettled:F2} ms = {maxSettled / med:F2}x the median (goal < 2)");
+            var slow = settled.Where(f => f.Total > 2 * med).ToList();
+            if (slow.Count > 0)
+                Console.WriteLine($"  frames over 2x the median after the first second: {slow.Count}; their medians: cpu {Median(slow.Select(f => f.Cpu)):F1} ms, preempted {Median(slow.Select(f => (double)f.Preempted)):F0} times,"
+                    + $" update and draw list {Median(slow.Select(f => f.Update + f.Build)):F2} ms (all frames: cpu {Median(settled.Select(f => f.Cpu)):F1}, preempted {Median(settled.Select(f => (double)f.Preempted)):F0}, update and draw list {Median(settled.Select(f => f.Update + f.Build)):F2})");
             Longest("longest frames from the start click", frames, startFrames, f => f.Total);
             Longest("longest update and draw list (the game's own work) from the start click", frames, startFrames, f => f.Update + f.Build);
             Events(level);
@@ -185,6 +195,24 @@ public sealed class GameFrameBench : IBenchmark
         _lastUploads = _host.RaylibRenderer.UploadCount;
         _lastTemplates = Templates.BuiltCount;
         _lastPause = GC.GetTotalPauseDuration();
+        (_lastCpu, _lastPreempted) = Usage();
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct RUsage
+    {
+        public long UserSec, UserMicro, SysSec, SysMicro;
+        public long MaxRss, Ixrss, Idrss, Isrss, MinFlt, MajFlt, NSwap, InBlock, OuBlock, MsgSnd, MsgRcv, NSignals, NVcsw, NIvcsw;
+    }
+
+    [DllImport("libc", EntryPoint = "getrusage")]
+    static extern int GetRUsage(int who, out RUsage usage);
+
+    /// <summary>Milliseconds of CPU used by the process so far and its involuntary context switches (Linux; zeros elsewhere).</summary>
+    static (double Cpu, long Preempted) Usage()
+    {
+        if (!OperatingSystem.IsLinux() || GetRUsage(0, out var u) != 0) return (0, 0);
+        return ((u.UserSec + u.SysSec) * 1000.0 + (u.UserMicro + u.SysMicro) / 1000.0, u.NIvcsw);
     }
 
     void Step()
@@ -196,6 +224,7 @@ public sealed class GameFrameBench : IBenchmark
         int jit = (int)System.Runtime.JitInfo.GetCompiledMethodCount(false);
         int mainJit = (int)System.Runtime.JitInfo.GetCompiledMethodCount(true);
         var pause = GC.GetTotalPauseDuration();
+        var (cpu, preempted) = Usage();
         Last = new Frame
         {
             Total = _host.FrameMs, Update = _host.UpdateMs, Build = r.BuildMs, Execute = r.ExecuteMs, Present = r.PresentMs,
@@ -204,7 +233,9 @@ public sealed class GameFrameBench : IBenchmark
             Gen0 = g0 - _lastGen0, Gen1 = g1 - _lastGen1, Gen2 = g2 - _lastGen2,
             Jit = jit - _lastJit, MainJit = mainJit - _lastMainJit, Copies = SceneObject.CopyCount - _lastCopies, Uploads = r.UploadCount - _lastUploads, Templates = Templates.BuiltCount - _lastTemplates,
             GcPause = (pause - _lastPause).TotalMilliseconds,
+            Cpu = cpu - _lastCpu, Preempted = preempted - _lastPreempted,
         };
+        _lastCpu = cpu; _lastPreempted = preempted;
         _lastAlloc = alloc; _lastMainAlloc = mainAlloc; _lastGen0 = g0; _lastGen1 = g1; _lastGen2 = g2; _lastJit = jit; _lastMainJit = mainJit; _lastCopies = SceneObject.CopyCount;
         _lastUploads = r.UploadCount; _lastTemplates = Templates.BuiltCount; _lastPause = pause;
     }
@@ -243,6 +274,7 @@ public sealed class GameFrameBench : IBenchmark
         if (!print) return med;
         Console.WriteLine($"  {what}: {frames.Count} frames, median {med:F2} ms, 99 % {Percentile(frames.Select(f => f.Total), 0.99):F2} ms, max {frames.Max(f => f.Total):F2} ms");
         Console.WriteLine($"    medians: update {Median(frames.Select(f => f.Update)):F2}, draw list {Median(frames.Select(f => f.Build)):F2}, execute {Median(frames.Select(f => f.Execute)):F2}, present {Median(frames.Select(f => f.Present)):F2} ms;"
+            + $" cpu {Median(frames.Select(f => f.Cpu)):F1} ms, preempted {Median(frames.Select(f => (double)f.Preempted)):F0} times;"
             + $" {frames.Average(f => (double)f.Allocated) / 1024:F1} KB allocated per frame ({frames.Average(f => (double)f.MainAllocated) / 1024:F1} KB on the frame's thread), {frames.Sum(f => f.Gen0)} gen0 / {frames.Sum(f => f.Gen1)} gen1 / {frames.Sum(f => f.Gen2)} gen2 collections");
         return med;
     }
@@ -271,7 +303,7 @@ public sealed class GameFrameBench : IBenchmark
         {
             var f = frames[i];
             Console.WriteLine($"    #{i - levelFrom,5} level {f.Level,6:F2} s: {f.Total,6:F2} ms (update {f.Update:F2}, list {f.Build:F2}, execute {f.Execute:F2}, present {f.Present:F2})"
-                + $" gc {f.Gen0}/{f.Gen1}/{f.Gen2} pause {f.GcPause:F2} ms, jit {f.MainJit} here {f.Jit} all, copies {f.Copies}, uploads {f.Uploads}, templates {f.Templates}, {f.Allocated / 1024.0:F0} KB");
+                + $" cpu {f.Cpu:F1} ms, preempted {f.Preempted}, gc {f.Gen0}/{f.Gen1}/{f.Gen2} pause {f.GcPause:F2} ms, jit {f.MainJit} here {f.Jit} all, copies {f.Copies}, uploads {f.Uploads}, templates {f.Templates}, {f.Allocated / 1024.0:F0} KB");
         }
     }
 
