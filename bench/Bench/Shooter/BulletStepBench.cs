@@ -25,6 +25,9 @@ public sealed class BulletStepBench : IBenchmark
     static void RunOne(int bullets)
     {
         var host = new HeadlessHost();
+        // The room alone is measured: without the login screen the game never looks for a server, so one that
+        // happens to listen on this machine cannot feed packets (and their allocations) into the steps.
+        Templates.Register("ui/UILogin", _ => null);
         GameConfig.Manager.Instance.LoadAll();
         GameScene.Build();
         host.Frame();
