@@ -142,7 +142,6 @@ public static class ItemArt
             cv.Fill(new Ellipse(x, y, 18, 7), Paints.Linear(x - 18, y, Rgba.Hex("ffe58a"), x + 18, y, Palette.Gold));
             cv.Stroke(new Ellipse(x, y, 12, 4.5f), 1.2f, Palette.GoldDark.WithA(0.7f));
         }
-        cv.Glow(new Circle(S / 2f - 22, 30, 2), Rgba.White.WithA(0.8f), 6);
         return SpriteDef.From("signin_" + day, cv);
     }
 }

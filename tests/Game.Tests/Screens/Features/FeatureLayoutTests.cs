@@ -90,4 +90,46 @@ public sealed class FeatureLayoutTests : FeatureFixture
             for (int b = a + 1; b < boxes.Count; b++)
                 Assert.False(Overlap(Box(boxes[a]), Box(boxes[b])), "milestones " + a + " and " + b + " overlap");
     }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_sign_in_marks_lie_under_the_day_pictures_and_their_words_fit(string lan)
+    {
+        LanLogic.Instance.m_lan = lan;
+        // Three days signed, today not yet: claimed marks and today's unclaimed mark both show.
+        DataSigninInfo.Instance.Set(new SigninInfo { lastSigninDay = 3, year = 2025, month = 12, day = 31 });
+        var ui = ShowAndSettle<DlgSignin>(UI.DlgSignin);
+        var cells = ui.m_trGrid!.Children.Skip(1).Where(c => !c.SceneObject.IsDestroyed).ToList();
+        int marks = 0;
+        foreach (var cell in cells)
+        {
+            foreach (var name in new[] { "isSigned", "notSigned" })
+            {
+                var mark = cell.Find(name)!;
+                if (!mark.SceneObject.ActiveInHierarchy) continue;
+                marks++;
+                var ink = Ink(TextNode(mark, "text"));
+                Assert.False(Overlap(Box(mark), Box(cell.Find("icon")!)), name + " covers the picture of " + cell.Name);
+                Assert.True(Inside(ink, Box(mark)), name + " spills its mark");
+                Assert.False(Overlap(ink, Ink(TextNode(cell, "coin/coinNum"))));
+            }
+        }
+        Assert.Equal(4, marks);
+    }
+
+    [Fact]
+    public void The_coin_pile_pictures_of_the_sign_in_have_nothing_above_the_coins()
+    {
+        var atlas = SpriteAtlas.LoadBuiltIn("item")!;
+        for (int day = 1; day <= 6; day++)
+        {
+            var s = atlas.GetSprite("signin_" + day)!;
+            var tex = s.Texture;
+            var r = s.PixelRect;
+            // Days 1 to 6 stack coins in the lower half: the upper 40 % stays clear.
+            for (int y = (int)r.Y; y < (int)(r.Y + r.Height * 0.4f); y++)
+                for (int x = (int)r.X; x < (int)r.XMax; x++)
+                    Assert.True(tex.Pixels[(y * tex.Width + x) * 4 + 3] < 8, "a mark above the coins of day " + day + " at " + (x - r.X) + "," + (y - r.Y));
+        }
+    }
 }

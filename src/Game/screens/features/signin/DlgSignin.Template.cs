@@ -31,14 +31,15 @@ public partial class DlgSignin
         if (bg.Sprite != null) bg.Color = Color.White;
         var dayBg = UIKit.Image("bgday", rt, new Vector2(190, 36), null, UITheme.PanelLight, new Vector2(0, 67)).RectTransform!;
         UIKit.FillText("txtDay", dayBg, "", UITheme.FontBody);
-        var icon = UIKit.Image("icon", rt, new Vector2(80, 80), null, Color.White, new Vector2(0, 8));
+        // Top to bottom: day label, picture, claimed mark, amount; the mark sits under the picture, not over it.
+        var icon = UIKit.Image("icon", rt, new Vector2(64, 64), null, Color.White, new Vector2(0, 16));
         icon.RaycastTarget = false;
         icon.SceneObject.AddComponent<SpriteHelper>();
-        var coin = UIKit.Node("coin", rt, new Vector2(190, 36), new Vector2(0, -60));
+        var coin = UIKit.Node("coin", rt, new Vector2(190, 36), new Vector2(0, -63));
         UIKit.FillText("coinNum", coin, "", UITheme.FontBody, TextAnchor.MiddleCenter, UITheme.Amber);
         foreach (var (name, color) in new[] { ("isSigned", UITheme.Success), ("notSigned", UITheme.Muted) })
         {
-            var mark = UIKit.Image(name, rt, new Vector2(150, 40), null, new Color(color.R, color.G, color.B, 0.85f), new Vector2(0, 8)).RectTransform!;
+            var mark = UIKit.Image(name, rt, new Vector2(150, 28), "round_rect", new Color(color.R, color.G, color.B, 0.85f), new Vector2(0, -30)).RectTransform!;
             UIKit.FillText("text", mark, "", UITheme.FontSmall);
         }
         var select = UIKit.AddImage(UIKit.Stretch("select", rt), null, new Color(UITheme.Amber.R, UITheme.Amber.G, UITheme.Amber.B, 0.3f), raycast: false);
