@@ -132,4 +132,40 @@ public sealed class FeatureLayoutTests : FeatureFixture
                     Assert.True(tex.Pixels[(y * tex.Width + x) * 4 + 3] < 8, "a mark above the coins of day " + day + " at " + (x - r.X) + "," + (y - r.Y));
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Announcements_without_a_picture_show_their_kind_and_whole_headline_without_an_empty_picture_box(string lan)
+    {
+        LanLogic.Instance.m_lan = lan;
+        // The development server's own headlines; the second is longer than one row at its full size.
+        var all = new[] { ("event", "Daily arena"), ("news", "Welcome to the development server") }.Select((k, i) =>
+        {
+            var a = new OneAnnouncement { id = "a" + i, kind = k.Item1, picURL = "" };
+            a.allItem.Add(new OneAnnouncementItem { prefabKind = "txt1", txt = k.Item2 });
+            return a;
+        }).ToList();
+        DataAnnouncement.Instance.Update(all);
+        var ui = ShowAndSettle<DlgAnnouncement>(UI.DlgAnnouncement);
+        Host.Frame(2);
+        var tops = ui.m_scrollRect!.Content!.Children.Where(c => c.SceneObject.ActiveSelf && c.SceneObject.Name.StartsWith("top", StringComparison.Ordinal) && !c.SceneObject.IsDestroyed).ToList();
+        Assert.Equal(2, tops.Count);
+        foreach (var top in tops)
+        {
+            var kind = TextNode(top, "kind");
+            Assert.DoesNotContain("!!", kind.Value);
+            Assert.NotEqual("", kind.Value);
+            Assert.False(top.Find("image")!.SceneObject.ActiveInHierarchy, "an empty picture box shows");
+            Assert.True(Inside(Ink(kind), Box(top)), "the kind line spills its block");
+        }
+        Assert.Equal(new[] { Lan("ui_announcement_event"), Lan("ui_announcement_news") }.OrderBy(s => s), tops.Select(t => TextNode(t, "kind").Value).OrderBy(s => s));
+        var headlines = ui.m_scrollRect.Content.Children.Where(c => c.SceneObject.ActiveSelf && c.SceneObject.Name.StartsWith("txt1", StringComparison.Ordinal) && !c.SceneObject.IsDestroyed).ToList();
+        Assert.Equal(2, headlines.Count);
+        foreach (var row in headlines)
+        {
+            var text = TextNode(row, "text");
+            Assert.True(text.GetPreferredHeight(text.RectTransform!.Rect.Width) <= text.RectTransform.Rect.Height + 0.01f, "the headline \"" + text.Value + "\" is cut by its row");
+            Assert.True(text.FontSize >= 0.6f * UITheme.FontTitle, "the headline shrinks below reading size");
+        }
+    }
 }

@@ -31,10 +31,13 @@ public partial class DlgAnnouncement
         var btnRow = UIKit.Node("btn", content, new Vector2(620, 110));
         stripes(btnRow);
         var btn = UIKit.Button(btnRow, "btnYellow", "", new Vector2(240, 80), KitButtonStyle.Accent).SceneObject.RectTransform!;
+        // The two looks take the button's own shape, so no square corners show around it.
+        var shape = btn.SceneObject.GetComponent<Image>()!;
         var on = UIKit.AddImage(UIKit.Stretch("on", btn), null, new Color(1, 1, 1, 0.15f), raycast: false);
         on.SceneObject.AddComponent<ComponentHelper>().m_tags = new[] { ComponentHelper.TagType.enable };
         var off = UIKit.AddImage(UIKit.Stretch("off", btn), null, new Color(0.3f, 0.3f, 0.3f, 0.8f), raycast: false);
         off.SceneObject.AddComponent<ComponentHelper>().m_tags = new[] { ComponentHelper.TagType.disable };
+        foreach (var look in new[] { on, off }) { look.Sprite = shape.Sprite; look.Type = shape.Type; }
         btn.Find("p")!.SetAsLastSibling();
 
         ScreenTemplates.AddShowHide(root.SceneObject);

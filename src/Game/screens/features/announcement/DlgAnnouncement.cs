@@ -6,6 +6,9 @@ namespace Nebrix.Screens;
 /// </summary>
 public partial class DlgAnnouncement : UIBase
 {
+    /// <summary>Height of an announcement's top block when it has no picture: its kind line alone.</summary>
+    public const float KindOnlyHeight = 60f;
+
     public Transform? m_trArea;
     public ScrollRect? m_scrollRect;
 
@@ -97,13 +100,32 @@ public partial class DlgAnnouncement : UIBase
 
     void initItem_top(Transform node, msg.OneAnnouncement a)
     {
-        // An announcement without a picture names none: nothing to fetch, nothing wrong to log.
-        if (!string.IsNullOrEmpty(a.picURL)) UINodes.Find<DownloadImageHelper>(node, "image")?.DownloadImage(a.picURL);
         TextHelper.SetText(node, "kind", LanLogic.Instance.Get("ui_announcement_" + a.kind));
+        if (string.IsNullOrEmpty(a.picURL))
+        {
+            // No picture: nothing to fetch, and the block is only its kind line, no empty picture box.
+            UINodes.SetActive(node, "image", false);
+            if (node is RectTransform rt) rt.SizeDelta = new System.Numerics.Vector2(rt.SizeDelta.X, KindOnlyHeight);
+            if (UINodes.Node(node, "kind") is RectTransform kind) kind.AnchoredPosition = System.Numerics.Vector2.Zero;
+            return;
+        }
+        UINodes.Find<DownloadImageHelper>(node, "image")?.DownloadImage(a.picURL);
     }
 
-    void initItem_txt1(Transform node, msg.OneAnnouncement a, msg.OneAnnouncementItem item) =>
+    void initItem_txt1(Transform node, msg.OneAnnouncement a, msg.OneAnnouncementItem item)
+    {
         TextHelper.SetText(node, "text", item.txt);
+        fitHeadline(node.Find("text")?.SceneObject.GetComponent<Text>());
+    }
+
+    /// <summary>A headline is one row: a long one shrinks until its lines fit, down to 60 % of its size (still readable).</summary>
+    static void fitHeadline(Text? text)
+    {
+        if (text?.RectTransform == null) return;
+        var box = text.RectTransform.Rect;
+        int design = text.FontSize, floor = (int)MathF.Ceiling(design * 0.6f);
+        while (text.FontSize > floor && text.GetPreferredHeight(box.Width) > box.Height) text.FontSize--;
+    }
 
     void initItem_txt2(Transform node, msg.OneAnnouncement a, msg.OneAnnouncementItem item) =>
         TextHelper.SetText(node, "text", Tools.Format.FormatTxt(item.txt));
