@@ -34,6 +34,7 @@ public partial class UIFeedback : UIBase
         m_trArea = UINodes.Node(Transform, "area");
         m_trTips = UINodes.Node(m_trArea, "tips");
         m_inputContent = UINodes.Find<InputFieldHelper>(m_trArea, "content/InputField");
+        TextHelper.SetText(m_trArea, "title/text", LanLogic.Instance.Get("ui_feedback"));
         TextHelper.SetText(m_trArea, "content/leftText", LanLogic.Instance.Get("ui_email_main"));
         m_inputContent?.SetDefaultText(LanLogic.Instance.Get("ui_please_input"));
         m_inputContent?.SetListener_onChange(onChangeInput);

@@ -5,7 +5,7 @@ namespace Nebrix.Screens;
 public partial class DlgNebrixPlayerDie
 {
     /// <summary>
-    /// The death dialog: "area" with "title" ("text", "btnClose"), "normal" ("btnExit", "btnCoin" whose
+    /// The death dialog: "area" with "title" ("text", "btnClose", the picture "icon"), "normal" ("btnExit", "btnCoin" whose
     /// "coin/text" shows the price), "areana" ("btnExit") and "btnContinue". The dimmer is the manager's.
     /// </summary>
     [Template("ui/DlgNebrixPlayerDie")]
@@ -13,7 +13,9 @@ public partial class DlgNebrixPlayerDie
     {
         var root = ScreenTemplates.Root(parent, "DlgNebrixPlayerDie");
         var area = UIKit.Panel(root, "area", new Vector2(620, 520)).RectTransform!;
-        UIKit.TitleBar(area, "");
+        var title = UIKit.TitleBar(area, "");
+        // The header carries no words (its text stays hidden): the broken heart says the last heart is gone.
+        UIKit.Picture("icon", title, new Vector2(64, 64), "icon_heart_broken", UITheme.Danger);
 
         var normal = UIKit.Node("normal", area, new Vector2(580, 100), new Vector2(0, -150));
         UIKit.Button(normal, "btnExit", "", new Vector2(250, 90), KitButtonStyle.Neutral, new Vector2(-140, 0));

@@ -59,6 +59,8 @@ public partial class DlgNebrixResult : UIBase
         findNodes();
         if (m_area != null)
         {
+            // The boss is down: the header says so.
+            m_area.FindComponent<TextHelper>("title/text")?.setText(LanLogic.Instance.Get("ui_youWin"));
             if (m_trBtn != null)
             {
                 Helper.SetButtonText(m_trBtn, LanLogic.Instance.Get("ui_exit"));
