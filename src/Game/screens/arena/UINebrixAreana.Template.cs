@@ -14,11 +14,14 @@ public partial class UINebrixAreana
     static SceneObject BuildTemplate(Transform parent)
     {
         var root = ScreenTemplates.Root(parent, "UINebrixAreana");
-        var area = UIKit.Panel(root, "area", new Vector2(700, 1200)).RectTransform!;
+        // The lobby stays behind the screen: dimmed, and the panel fits between its top and bottom bars.
+        UIKit.Dimmer(root, "bg");
+        var area = UIKit.Panel(root, "area", new Vector2(700, PanelHeight), new Vector2(0, (UITheme.TopBarHeight - UIMain.BottomBarHeight) / -2f)).RectTransform!;
         UIKit.TitleBar(area, "");
 
-        var tabs = UIKit.Node("tabs", area, new Vector2(660, 1060), new Vector2(0, -50));
-        var top = UIKit.Node("top", tabs, new Vector2(660, 80), new Vector2(0, 490));
+        float tabsHeight = PanelHeight - UITheme.TitleBarHeight - 20;
+        var tabs = UIKit.Node("tabs", area, new Vector2(660, tabsHeight), new Vector2(0, -(UITheme.TitleBarHeight + 10) / 2f + 5));
+        var top = UIKit.Node("top", tabs, new Vector2(660, 80), new Vector2(0, tabsHeight / 2 - 40));
         for (int i = 1; i <= 2; i++)
         {
             var btn = UIKit.Button(top, "btn" + i, "", new Vector2(320, 80), KitButtonStyle.Neutral, new Vector2(i == 1 ? -165 : 165, 0)).SceneObject.RectTransform!;
@@ -30,9 +33,9 @@ public partial class UINebrixAreana
             if (sel.Sprite != null) sel.Color = Color.White;
             UIKit.FillText("text", sel.RectTransform!, "", UITheme.FontButton, TextAnchor.MiddleCenter, UITheme.TextDark);
         }
-        var content = UIKit.Node("content", tabs, new Vector2(660, 960), new Vector2(0, -40));
-        var current = UIKit.ScrollList(content, "tab1", new Vector2(660, 960)).Content!;
-        var record = UIKit.ScrollList(content, "tab2", new Vector2(660, 960)).Content!;
+        var content = UIKit.Node("content", tabs, new Vector2(660, tabsHeight - 90), new Vector2(0, -45));
+        var current = UIKit.ScrollList(content, "tab1", new Vector2(660, tabsHeight - 90)).Content!;
+        var record = UIKit.ScrollList(content, "tab2", new Vector2(660, tabsHeight - 90)).Content!;
 
         title(current, "title_play");
         var play = fixedHeight(UIKit.Node("play", current, new Vector2(640, 220)));
@@ -79,6 +82,8 @@ public partial class UINebrixAreana
     }
 
     const float RowHeight = 64f;
+    /// <summary>Height of the arena panel: the canvas less the lobby's top and bottom bars and a small margin.</summary>
+    const float PanelHeight = Screen.DesignHeight - UITheme.TopBarHeight - UIMain.BottomBarHeight - 20;
 
     static RectTransform ranking(RectTransform parent, string name, bool withSelf)
     {

@@ -6,7 +6,8 @@ namespace Game.Tests.Screens.Lobby;
 
 /// <summary>
 /// The lobby with the shipped texts and font in each language: the feature buttons' captions are readable and
-/// stay on their buttons, and the level tags keep off the planets and the start button.
+/// stay on their buttons, the level tags keep off the planets and the start button, and the arena screen lies
+/// opaque between the top and bottom bars.
 /// </summary>
 public sealed class LobbyLayoutTests : LobbyFixture
 {
@@ -101,5 +102,40 @@ public sealed class LobbyLayoutTests : LobbyFixture
             }
         }
         Assert.True(checkedTags >= NebrixManager.Instance.GetAllShortInfo()[NebrixLogic.s_levelKey(most)].m_tags.Length);
+    }
+
+    [Fact]
+    public void The_arena_screen_is_opaque_and_lies_between_the_top_and_bottom_bars()
+    {
+        var main = showLobby("en", 5);
+        ShowAndSettle<UITop>(UI.UITop);
+        DataPlayerInfo.Instance.Set(new PlayerInfo { PID = 77, strNickname = "me" });
+        DataNebrixAreanaInfo.Instance.Set(new NebrixAreanaInfo
+        {
+            id = 3,
+            allRank = Enumerable.Range(1, 8).Select(i => new OneRank { playerInfo = new PlayerInfo { PID = 1000 + i, strNickname = "p" + i }, nValue = 900 - i }).ToList(),
+            selfRank = new OneRank { playerInfo = new PlayerInfo { PID = 77, strNickname = "me" }, nValue = 5 },
+        });
+        var arena = ShowAndSettle<UINebrixAreana>(UI.UINebrixAreana);
+        var panel = arena.m_trArea!;
+        var top = Box(Mgr_.GetUI(UI.UITop)!.Transform.Find("area")!);
+        var bottom = Box(main.Transform.Find("area/btns")!);
+        Assert.False(Overlap(Box(panel), top), "the arena panel runs under the top bar");
+        Assert.False(Overlap(Box(panel), bottom), "the arena panel runs under the bottom bar");
+        // Behind the panel a dimmer covers the lobby.
+        var canvas = Box(Nebrix.Shell.APP.Instance!.m_trCanvas);
+        var dim = arena.Transform.Children.Select(c => c.SceneObject.GetComponent<Image>()).FirstOrDefault(i => i != null && i.SceneObject.ActiveSelf);
+        Assert.NotNull(dim);
+        Assert.True(Inside(canvas, Box(dim!.Transform), 1f) && dim.Color.A >= 0.6f, "nothing dims the lobby behind the arena");
+        Assert.True(dim.Transform.GetSiblingIndex() < panel.GetSiblingIndex());
+        // The own row, scrolled to, shows inside the page and above the bottom bar.
+        var scroll = arena.m_scrollRect_current!;
+        scroll.VerticalNormalizedPosition = 0;
+        Host.Frame(3);
+        var self = scroll.Content!.Find("rank/rankSelf")!;
+        Assert.True(self.SceneObject.ActiveInHierarchy);
+        var view = Box(scroll.Viewport ?? scroll.SceneObject.RectTransform!);
+        Assert.True(Inside(Box(self), view, 1f), "the own rank row is cut by its page");
+        Assert.False(Overlap(Box(self), bottom), "the own rank row lies under the bottom bar");
     }
 }
