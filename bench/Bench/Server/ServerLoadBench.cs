@@ -34,12 +34,13 @@ public sealed class ServerLoadBench : IBenchmark
     const int SlowReadBytes = 2048;
     static readonly TimeSpan s_slowReadPause = TimeSpan.FromMilliseconds(50);
     const double GoalMs = 100;
+    static readonly TimeSpan s_storm = TimeSpan.FromSeconds(2);
 
     public string Name => "server-load";
 
     sealed class Stats
     {
-        public readonly List<(double Ms, bool AfterRestart)> Latencies = new();
+        public readonly List<(double Ms, bool AfterRestart, IDMsg Id, DateTime At)> Latencies = new();
         public int Errors;
         public string? FirstError;
         public int CutByRestart;
@@ -129,7 +130,7 @@ public sealed class ServerLoadBench : IBenchmark
 
             await Task.WhenAll(tasks);
             var elapsed = DateTime.UtcNow - start;
-            report(active, idle, slow, elapsed, stopMs, restartMs, server.PlayerCount);
+            report(active, idle, slow, elapsed, stopMs, restartMs, server.PlayerCount, start, target.RestartedAt);
         }
         finally
         {
@@ -151,7 +152,7 @@ public sealed class ServerLoadBench : IBenchmark
     static string times(double[] sorted) =>
         $"median {pct(sorted, 0.5):F2} ms, 99% {pct(sorted, 0.99):F2} ms, 99.9% {pct(sorted, 0.999):F2} ms, max {(sorted.Length == 0 ? 0 : sorted[^1]):F2} ms";
 
-    static void report(Stats[] active, Stats[] idle, Stats[] slow, TimeSpan elapsed, double stopMs, double restartMs, int players)
+    static void report(Stats[] active, Stats[] idle, Stats[] slow, TimeSpan elapsed, double stopMs, double restartMs, int players, DateTime start, DateTime restartedAt)
     {
         var everyone = active.Concat(idle).Concat(slow).ToArray();
         var all = everyone.SelectMany(s => s.Latencies).Select(l => l.Ms).OrderBy(x => x).ToArray();
@@ -164,6 +165,11 @@ public sealed class ServerLoadBench : IBenchmark
         Console.WriteLine($"reply time, all clients: {times(all)}; {over} replies over {GoalMs} ms (goal: 0 errors, every reply within {GoalMs} ms)");
         Console.WriteLine($"reply time, the 200-session mix (heartbeats, level results, saves): {times(mix)}");
         Console.WriteLine($"reply time, the mix after the restart: {times(after)}");
+        // 520 clients log in within the same few ms at the start and again after the restart; logins are
+        // answered one at a time, so those two storms set the tail. The mix between them:
+        bool inStorm(DateTime at) => at < start + s_storm || (at > restartedAt && at < restartedAt + s_storm);
+        var steady = active.SelectMany(s => s.Latencies).Where(l => l.Id != IDMsg.login && !inStorm(l.At)).Select(l => l.Ms).OrderBy(x => x).ToArray();
+        Console.WriteLine($"reply time, the mix outside the two login storms ({s_storm.TotalSeconds:F0} s after the start and after the restart): {times(steady)}; {steady.Count(x => x > GoalMs)} over {GoalMs} ms");
         Console.WriteLine("before the players' database (a players file written once a second, no saves in the mix): median 0.5 ms, 99.9% 20-60 ms");
         var slowBy = everyone.SelectMany(s => s.Slow).GroupBy(s => s.Id).Select(g => g.Key + " " + g.Count()).ToArray();
         if (slowBy.Length > 0) Console.WriteLine("over " + GoalMs + " ms by request: " + string.Join(", ", slowBy));
@@ -410,7 +416,7 @@ public sealed class ServerLoadBench : IBenchmark
                         if (envelope is not MsgS2C reply || reply.head.ID != id) continue;
                         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                         bool afterRestart = DateTime.UtcNow > _target.RestartedAt;
-                        lock (stats) stats.Latencies.Add((ms, afterRestart));
+                        lock (stats) stats.Latencies.Add((ms, afterRestart, id, DateTime.UtcNow));
                         if (ms > GoalMs) lock (stats) stats.Slow.Add((id, ms));
                         if (reply.head.ErrDesc.Length > 0)
                         {
