@@ -72,23 +72,39 @@ public sealed class BulletStepBench : IBenchmark
         host.Step(200);
 
         int steps = System.Math.Max(100, 20_000_000 / bullets / 10);
+        // Each step is timed on its own and the median reported beside the mean: on a shared machine a few
+        // steps lose the CPU, which moves the mean far more than the work does.
+        var times = new double[steps];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < steps; i++) mgr.OnFixUpdate();
-        sw.Stop();
+        for (int i = 0; i < steps; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            mgr.OnFixUpdate();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         int live = p.GetBullets().Count;
-        double ms = sw.Elapsed.TotalMilliseconds / steps;
-        Console.WriteLine($"{live} bullets: pattern step {ms:F3} ms ({ms * 1000 / live:F3} us per bullet), {allocated / (double)steps:F1} bytes per step");
+        var (median, mean) = Summary(times);
+        Console.WriteLine($"{live} bullets: pattern step median {median:F3} ms ({median * 1000 / live:F3} us per bullet; mean {mean * 1000 / live:F3}), {allocated / (double)steps:F1} bytes per step");
 
         before = GC.GetAllocatedBytesForCurrentThread();
-        sw.Restart();
-        host.Step(steps);
-        sw.Stop();
+        for (int i = 0; i < steps; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         live = p.GetBullets().Count;
-        ms = sw.Elapsed.TotalMilliseconds / steps;
-        Console.WriteLine($"  whole fixed step (frames of one step): {ms:F3} ms ({ms * 1000 / live:F3} us per bullet, goal < 0.35 at 10k and 50k), {allocated / (double)steps:F1} bytes per frame (goal 0)");
+        (median, mean) = Summary(times);
+        Console.WriteLine($"  whole fixed step (frames of one step): median {median:F3} ms ({median * 1000 / live:F3} us per bullet, goal < 0.35 at 10k and 50k; mean {mean * 1000 / live:F3}), {allocated / (double)steps:F1} bytes per frame (goal 0)");
         mgr.AllNebrix = new List<NebrixPattern>();
+    }
+
+    static (double Median, double Mean) Summary(double[] times)
+    {
+        double mean = times.Average();
+        Array.Sort(times);
+        return (times[times.Length / 2], mean);
     }
 }
