@@ -39,14 +39,20 @@ public static class Program
     {
         Log.ToFile = true;
         StartupClock.Reached("program start");
-        // The server starts on its own thread while the window opens, the scene is built and the first frames
-        // show: it shares nothing with them, and only the login's first request waits for it.
-        var server = startDevServer ? BeginDevServer() : null;
-        s_starting = server;
+        // The settings load and the server starts on other threads while the window opens, the scene is built
+        // and the first frames show: they share nothing with the window, and only the login's first request
+        // waits for the server. The frame thread touches the settings only once they are loaded.
+        var begun = Task.Factory.StartNew(() =>
+        {
+            _ = GameSetting.Instance;
+            return startDevServer ? BeginDevServer() : null;
+        }, CancellationToken.None, TaskCreationOptions.None, TaskScheduler.Default);
         // The game draws its own diagnostics; the host's bare frame counter stays off.
         var host = new RaylibHost(GameName) { Unthrottled = unthrottled, ShowFrameRate = false };
         host.Open();
         StartupClock.Reached("window open");
+        var server = begun.GetAwaiter().GetResult();
+        s_starting = server;
         options ??= new GameOptions();
         if (server != null) options = options with { ServersReady = () => serverReady(server) };
         GameScene.Build(options);

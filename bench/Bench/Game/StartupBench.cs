@@ -1,14 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Nebrix.Engine.RaylibHost;
 
 namespace Nebrix.Bench.GameProgram;
 
 /// <summary>
-/// Starts the real program (the Release build of src/Desktop, built first when missing) a few times in a fresh data
-/// folder and reads its start-up milestones from its log: the first frame and the lobby, in ms after the process
-/// started. At the lobby it reads the process's resident memory. The first start makes the certificate, the
+/// Starts the real program a few times in a fresh data folder, as `dotnet build` makes it and as a ReadyToRun
+/// publish (build/game), interleaved, and reads its start-up milestones from its log: the first frame and the
+/// lobby, in ms after the process started. At the lobby it reads the process's resident memory. The first start makes the certificate, the
 /// device id and the player; it is a warm-up and not counted. Needs a display (xvfb-run).
 /// </summary>
 public sealed partial class StartupBench : IBenchmark
@@ -24,28 +25,48 @@ public sealed partial class StartupBench : IBenchmark
     public void Run()
     {
         if (!RaylibHost.DisplayAvailable) { Console.WriteLine("no display: run under xvfb-run"); return; }
-        string? program = FindProgram();
-        if (program == null) { Console.WriteLine("the program is not built and does not build"); return; }
+        string? root = RepoRoot();
+        if (root == null) { Console.WriteLine("no sources beside the bench"); return; }
+        // The build `dotnet run` makes (compiled as it runs) and a publish compiled ahead of time.
+        var builds = new List<(string Name, string Program)>();
+        string project = Path.Combine(root, "src", "Desktop");
+        if (Dotnet("build", project, "-c", "Release", "-nologo", "-v", "q"))
+            builds.Add(("dotnet build (compiled as it runs)", Path.Combine(project, "bin", "Release", "net10.0", "Nebrix.dll")));
+        string published = Path.Combine(root, "build", "game");
+        if (Dotnet("publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false",
+                "-p:PublishReadyToRun=true", "-o", published, "-nologo", "-v", "q"))
+            builds.Add(("ReadyToRun publish (build/game)", Path.Combine(published, "Nebrix.dll")));
+        if (builds.Count == 0) { Console.WriteLine("the program does not build"); return; }
+
         double floor = BareWindowRssMb();
         string data = Path.Combine(Path.GetTempPath(), "nebrix-startup-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var first = new List<double>();
-            var lobby = new List<double>();
-            var rss = new List<double>();
+            var first = builds.Select(_ => new List<double>()).ToArray();
+            var lobby = builds.Select(_ => new List<double>()).ToArray();
+            var rss = builds.Select(_ => new List<double>()).ToArray();
+            // Interleaved, so a busy moment of the machine falls on both builds alike.
             for (int i = 0; i <= Runs; i++)
+                for (int b = 0; b < builds.Count; b++)
+                {
+                    var r = StartOnce(builds[b].Program, data);
+                    if (r == null) return;
+                    if (i == 0) continue;
+                    first[b].Add(r.Value.FirstFrame);
+                    lobby[b].Add(r.Value.Lobby);
+                    rss[b].Add(r.Value.RssMb);
+                }
+            for (int b = 0; b < builds.Count; b++)
             {
-                var r = StartOnce(program, data);
-                if (r == null) return;
-                if (i == 0) continue;
-                first.Add(r.Value.FirstFrame);
-                lobby.Add(r.Value.Lobby);
-                rss.Add(r.Value.RssMb);
+                Console.WriteLine(builds[b].Name + ":");
+                Console.WriteLine($"  first frame: median {Median(first[b]):F0} ms (min {first[b].Min():F0}, max {first[b].Max():F0}) after process start; goal under 500 ms");
+                Console.WriteLine($"  lobby open:  median {Median(lobby[b]):F0} ms (min {lobby[b].Min():F0}, max {lobby[b].Max():F0})");
+                Console.WriteLine($"  resident memory at the lobby: median {Median(rss[b]):F0} MB; goal under 150 MB");
             }
-            Console.WriteLine($"first frame: median {Median(first):F0} ms (min {first.Min():F0}, max {first.Max():F0}) after process start; goal under 500 ms");
-            Console.WriteLine($"lobby open:  median {Median(lobby):F0} ms (min {lobby.Min():F0}, max {lobby.Max():F0})");
-            Console.WriteLine($"resident memory at the lobby: median {Median(rss):F0} MB; goal under 150 MB (a bare window of the same host in this process: {floor:F0} MB)");
-            Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, {Runs} runs after one warm-up");
+            if (builds.Count == 2)
+                Console.WriteLine($"ratio ReadyToRun / compiled as it runs: first frame {Median(first[1]) / Median(first[0]):F2}x");
+            Console.WriteLine($"a bare window of the same host in this process: {floor:F0} MB resident");
+            Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, {Runs} runs of each after one warm-up");
         }
         finally
         {
@@ -108,17 +129,19 @@ public sealed partial class StartupBench : IBenchmark
         }
     }
 
-    /// <summary>The Release build of the program beside the sources this bench was built from.</summary>
-    static string? FindProgram()
+    static string? RepoRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Nebrix.slnx"))) dir = dir.Parent;
-        if (dir == null) return null;
-        string project = Path.Combine(dir.FullName, "src", "Desktop");
-        string dll = Path.Combine(project, "bin", "Release", "net10.0", "Nebrix.dll");
-        var build = Process.Start(new ProcessStartInfo("dotnet", ["build", project, "-c", "Release", "-nologo", "-v", "q"]) { UseShellExecute = false, RedirectStandardOutput = true });
-        build!.StandardOutput.ReadToEnd();
-        build.WaitForExit();
-        return build.ExitCode == 0 && File.Exists(dll) ? dll : null;
+        return dir?.FullName;
+    }
+
+    static bool Dotnet(params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo("dotnet", args) { UseShellExecute = false, RedirectStandardOutput = true })!;
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) Console.WriteLine("dotnet " + args[0] + " failed");
+        return p.ExitCode == 0;
     }
 }
