@@ -10,7 +10,7 @@ namespace Nebrix.Bench.Engine;
 /// 10,000 moving sprites drawn every frame in a window (needs a display: xvfb-run): sprites of the bullet
 /// atlas, then 16 px single-colour squares point sampled at 1:1 against raylib's own texture call.
 /// BENCH_SPRITES sets the count, BENCH_SCALE the atlas sprites' scale, BENCH_POINT point sampling for the
-/// atlas (fill rate dominates under a software GL).
+/// atlas (fill rate dominates under a software GL), BENCH_SHOTS a folder for a picture of each side's squares.
 /// </summary>
 public sealed class SpriteWindowBench : IBenchmark
 {
@@ -20,6 +20,8 @@ public sealed class SpriteWindowBench : IBenchmark
     {
         public Transform[] Items = Array.Empty<Transform>();
         public Vector2[] Velocity = Array.Empty<Vector2>();
+        /// <summary>Half the area the items wrap around in.</summary>
+        public Vector2 Half = new(3, 5.5f);
         protected override void Update()
         {
             float dt = Time.DeltaTime;
@@ -27,8 +29,8 @@ public sealed class SpriteWindowBench : IBenchmark
             {
                 var p = Items[i].LocalPosition;
                 float x = p.X + Velocity[i].X * dt, y = p.Y + Velocity[i].Y * dt;
-                if (x < -3) x += 6; else if (x > 3) x -= 6;
-                if (y < -5.5f) y += 11; else if (y > 5.5f) y -= 11;
+                if (x < -Half.X) x += 2 * Half.X; else if (x > Half.X) x -= 2 * Half.X;
+                if (y < -Half.Y) y += 2 * Half.Y; else if (y > Half.Y) y -= 2 * Half.Y;
                 Items[i].LocalPosition = new Vector3(x, y, 0);
             }
         }
@@ -112,6 +114,8 @@ public sealed class SpriteWindowBench : IBenchmark
         var colors = new Raylib_cs.Color[sprites];
         Rand.Reseed(9);
         float halfW = W / 2f / PxPerUnit, halfH = H / 2f / PxPerUnit;
+        // Every square stays on screen, so both sides draw all of them.
+        mover.Half = new Vector2(halfW, halfH);
         for (int i = 0; i < sprites; i++)
         {
             var o = new SceneObject("s", root.Transform);
@@ -138,8 +142,8 @@ public sealed class SpriteWindowBench : IBenchmark
             for (int i = 0; i < sprites; i++)
             {
                 float x = pos[i].X + mover.Velocity[i].X * dt, y = pos[i].Y + mover.Velocity[i].Y * dt;
-                if (x < -3) x += 6; else if (x > 3) x -= 6;
-                if (y < -5.5f) y += 11; else if (y > 5.5f) y -= 11;
+                if (x < -halfW) x += 2 * halfW; else if (x > halfW) x -= 2 * halfW;
+                if (y < -halfH) y += 2 * halfH; else if (y > halfH) y -= 2 * halfH;
                 pos[i] = new Vector2(x, y);
             }
             Raylib_cs.Raylib.BeginDrawing();
@@ -168,9 +172,18 @@ public sealed class SpriteWindowBench : IBenchmark
                 plain.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
         }
+        if (Environment.GetEnvironmentVariable("BENCH_SHOTS") is { Length: > 0 } shots)
+        {
+            host.RunFrames(1, 0);
+            RaylibHost.SavePng(Path.Combine(shots, "squares-engine.png"), host.RaylibRenderer.CaptureWindow(true, out int ew, out int eh), ew, eh);
+            RaylibFrame(0);
+            var img = Raylib_cs.Raylib.LoadImageFromScreen();
+            Raylib_cs.Raylib.ExportImage(img, Path.Combine(shots, "squares-raylib.png"));
+            Raylib_cs.Raylib.UnloadImage(img);
+        }
         Raylib_cs.Raylib.UnloadTexture(tex);
         double me = Median(engine), mr = Median(plain);
-        Console.WriteLine($"squares {sprites} of {Px} px, point sampled at 1:1 in a {W}x{H} window, {rounds} alternating rounds of {frames} frames:");
+        Console.WriteLine($"squares {sprites} of {Px} px, point sampled at 1:1 in a {W}x{H} window, {rounds} alternating rounds of {frames} frames, {host.RaylibRenderer.QuadCount} quads drawn by the engine:");
         Console.WriteLine($"  engine {me:F2} ms per frame (median; update {host.UpdateMs:F2}, draw list {host.RaylibRenderer.BuildMs:F2}, execute {host.RaylibRenderer.ExecuteMs:F2}, present {host.RaylibRenderer.PresentMs:F2} in the last frame)");
         Console.WriteLine($"  raylib's DrawTextureV from C# {mr:F2} ms per frame (median)");
         Console.WriteLine($"  ratio engine / raylib {me / mr:F2}x (goal within 1.1)");
