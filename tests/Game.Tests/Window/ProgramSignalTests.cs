@@ -13,6 +13,13 @@ public class ProgramSignalTests
 
     const int SIGINT = 2, SIGTERM = 15;
 
+    /// <summary>Whether this process ignores SIGINT (the signal mask in /proc).</summary>
+    static bool SigintIgnored()
+    {
+        string? line = File.Exists("/proc/self/status") ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) : null;
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (SIGINT - 1))) != 0;
+    }
+
     [Nebrix.Tests.WindowFact]
     public async Task Sigterm_and_sigint_close_the_program_and_stop_its_server()
     {
@@ -24,13 +31,21 @@ public class ProgramSignalTests
             {
                 var output = new System.Text.StringBuilder();
                 var loggedIn = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet")
+                string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+                // Started from a background job, this process has SIGINT ignored and a child inherits that; the
+                // program gets it back at its default, as it has it when a player starts it from a terminal.
+                var info = new ProcessStartInfo(SigintIgnored() ? "env" : dotnet)
                 {
                     RedirectStandardOutput = true,
                     RedirectStandardError = true,
                     UseShellExecute = false,
                     WorkingDirectory = AppContext.BaseDirectory,
                 };
+                if (SigintIgnored())
+                {
+                    info.ArgumentList.Add("--default-signal=INT");
+                    info.ArgumentList.Add(dotnet);
+                }
                 info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Nebrix.dll"));
                 // The per-user data folder of the child.
                 info.Environment["XDG_DATA_HOME"] = home;
