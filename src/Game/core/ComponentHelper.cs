@@ -22,7 +22,10 @@ public class ComponentHelper : Behaviour
     public Dictionary<string, string> m_allString = new();
     public TagType[]? m_tags;
     public string m_debugAllString = "";
-    public string m_layer = Consts.s_layer_none;
+    /// <summary>The layer name that leaves an object's layer as it is.</summary>
+    public const string LayerNone = "none";
+
+    public string m_layer = LayerNone;
 
     protected override void Awake() => SetLayer(SceneObject, m_layer);
 
@@ -110,7 +113,7 @@ public class ComponentHelper : Behaviour
         var c = get(obj);
         if (c == null) return;
         c.m_layer = layer ?? "";
-        if (string.IsNullOrEmpty(layer) || layer == Consts.s_layer_none) return;
+        if (string.IsNullOrEmpty(layer) || layer == LayerNone) return;
         int index = obj.World.NameToLayer(layer);
         if (index < 0)
         {

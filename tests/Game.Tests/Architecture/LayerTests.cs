@@ -36,10 +36,8 @@ public class LayerTests
         "Nebrix.Content.SaveDataManager -> Nebrix.Network.DataSaveData",
         "Nebrix.Content.SaveDataManager -> Nebrix.Network.MsgManager",
         "Nebrix.Content.SaveDataManager -> Nebrix.Screens.PlayerLogic",
-        "Nebrix.Core.ComponentHelper -> Nebrix.Content.Consts",
         "Nebrix.Core.SDKManager -> Nebrix.Screens.PlayerLogic",
         "Nebrix.Network.MsgManager -> Nebrix.Screens.PlayerLogic",
-        "Tools.EngineExt -> Nebrix.Content.Consts",
     };
 
     static readonly Lazy<TypeUses> s_game = new(() => TypeUses.Read(typeof(Nebrix.Shell.APP).Assembly.Location));

@@ -201,11 +201,11 @@ public static partial class EngineExt
     // Canvas points: canvas units, origin at the canvas centre. Screen points: pixels from the bottom-left.
 
     /// <summary>Screen point of a canvas point, with the canvas and screen sizes the root component keeps.</summary>
-    public static Vector3 UIToScreenPoint(Vector3 p) => UIToScreenPoint(p, Consts.s_setting.m_canvasSize, Consts.s_setting.m_screenSize);
+    public static Vector3 UIToScreenPoint(Vector3 p) => UIToScreenPoint(p, ScreenSetting.Current.m_canvasSize, ScreenSetting.Current.m_screenSize);
 
-    public static Vector3 ScreenToUIPoint(Vector3 p) => ScreenToUIPoint(p, Consts.s_setting.m_canvasSize, Consts.s_setting.m_screenSize);
+    public static Vector3 ScreenToUIPoint(Vector3 p) => ScreenToUIPoint(p, ScreenSetting.Current.m_canvasSize, ScreenSetting.Current.m_screenSize);
 
-    public static float UIToScreenLen(float len) => UIToScreenLen(len, Consts.s_setting.m_canvasSize, Consts.s_setting.m_screenSize);
+    public static float UIToScreenLen(float len) => UIToScreenLen(len, ScreenSetting.Current.m_canvasSize, ScreenSetting.Current.m_screenSize);
 
     public static Vector3 UIToScreenPoint(Vector3 p, Vector2 canvasSize, Vector2 screenSize)
     {
@@ -246,8 +246,8 @@ public static partial class EngineExt
 
     // The short forms below use the root component's cameras and the kept canvas and screen sizes.
 
-    static Vector2 CanvasSize => Consts.s_setting.m_canvasSize;
-    static Vector2 ScreenSize => Consts.s_setting.m_screenSize;
+    static Vector2 CanvasSize => ScreenSetting.Current.m_canvasSize;
+    static Vector2 ScreenSize => ScreenSetting.Current.m_screenSize;
 
     static Camera? UICamera(string what)
     {
@@ -304,7 +304,7 @@ public static partial class EngineExt
     {
         var ui = UICamera("CheckAndSetPosition_h");
         if (ui == null) return;
-        CheckAndSetPosition_h(rect, pointer, pos, margin, ui, Consts.s_setting.m_designSize.X);
+        CheckAndSetPosition_h(rect, pointer, pos, margin, ui, ScreenSetting.Current.m_designSize.X);
     }
 
     public static void CheckAndSetPosition_h(RectTransform rect, Transform? pointer, Vector3 pos, int margin, Camera uiCamera, float designWidth)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 
 namespace Nebrix.Content;
@@ -6,7 +5,7 @@ namespace Nebrix.Content;
 /// <summary>Shared constants: layer names, play limits, screen sizes, the server table, sub-scene ids and store pages.</summary>
 public static class Consts
 {
-    public static string s_layer_none = "none";
+    public static string s_layer_none = ComponentHelper.LayerNone;
     public static string s_layer_2dPlayer = "2dPlayer";
     public static string s_layer_2dEnemy = "2dEnemy";
     public static string s_layer_2dPlayerBullet = "2dPlayerBullet";
@@ -18,7 +17,8 @@ public static class Consts
     /// <summary>The server table; filled on the first address request.</summary>
     public static Dictionary<GameSetting.ServerType, ServerTypeInfo> s_allServerTypeInfo = new();
 
-    public static _setting s_setting = new();
+    /// <summary>The UI sizes the root component keeps.</summary>
+    public static ScreenSetting s_setting => ScreenSetting.Current;
 
     public static string apk_version = "";
     public static int res_version;
@@ -34,12 +34,11 @@ public static class Consts
     /// <summary>The server-configuration record; replaced by the login's server-configuration job.</summary>
     public static BigJson m_bigJson = new();
 
-    // What a login fetched and the screen measured belongs to that run only.
+    // What a login fetched belongs to that run only.
     static Consts() => GameState.Register(() =>
     {
         m_bigJson = new BigJson();
         s_allServerTypeInfo.Clear();
-        s_setting.m_screenSize = Vector2.Zero;
     });
 
     /// <summary>Ports of every server entry: game server (TCP), file server and configuration record (HTTPS).</summary>
@@ -72,14 +71,6 @@ public static class Consts
     {
         /// <summary>Longest time a pattern may run, in seconds.</summary>
         public float m_maxTime_s = 180;
-    }
-
-    public class _setting
-    {
-        public Vector2 m_designSize = new(750, 1334);
-        public Vector2 m_canvasSize;
-        public Vector2 m_screenSize;
-        public bool m_debugNet = true;
     }
 
     public class BigJson
