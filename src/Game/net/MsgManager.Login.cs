@@ -36,7 +36,7 @@ public partial class MsgManager
         if (model.Length > 10) model = model.Substring(0, 10);
         return new LoginC2S
         {
-            strDID = PlayerLogic.Instance.m_bindID ?? "",
+            strDID = BoundAccount.Instance.m_bindID ?? "",
             loginChannel = platform,
             timeZone = Tools.Time.GetTimeZone_n(),
             country = SDKManager.Instance.CallOSFunc("GetCountry", "") ?? "",

@@ -35,9 +35,6 @@ public class LayerTests
         "Nebrix.Content.SaveDataManager -> Nebrix.Network.DataHolder`2",
         "Nebrix.Content.SaveDataManager -> Nebrix.Network.DataSaveData",
         "Nebrix.Content.SaveDataManager -> Nebrix.Network.MsgManager",
-        "Nebrix.Content.SaveDataManager -> Nebrix.Screens.PlayerLogic",
-        "Nebrix.Core.SDKManager -> Nebrix.Screens.PlayerLogic",
-        "Nebrix.Network.MsgManager -> Nebrix.Screens.PlayerLogic",
     };
 
     static readonly Lazy<TypeUses> s_game = new(() => TypeUses.Read(typeof(Nebrix.Shell.APP).Assembly.Location));

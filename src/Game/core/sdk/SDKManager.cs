@@ -226,8 +226,8 @@ public class SDKManager : Singleton<SDKManager>
             Log.Error("sign-in without settings");
             return false;
         }
-        PlayerLogic.Instance.m_bindID = playerId + s.m_platForm + "_" + s.m_APP;
-        Log.Info("bind id " + LogMask.Mask(PlayerLogic.Instance.m_bindID));
+        BoundAccount.Instance.m_bindID = playerId + s.m_platForm + "_" + s.m_APP;
+        Log.Info("bind id " + LogMask.Mask(BoundAccount.Instance.m_bindID));
         return true;
     }
 

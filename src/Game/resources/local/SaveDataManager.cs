@@ -71,7 +71,7 @@ public class SaveDataManager : Singleton<SaveDataManager>
             Log.Error("not have config " + t);
             return null;
         }
-        return cfg.m_useBindid ? (PlayerLogic.Instance.m_bindID ?? "") + t : t.ToString();
+        return cfg.m_useBindid ? (BoundAccount.Instance.m_bindID ?? "") + t : t.ToString();
     }
 
     public bool HasKey(Type t)

@@ -14,7 +14,11 @@ public enum LoginPlatform { guest = 0, googlePlay = 1, gameCenter = 2 }
 public class PlayerLogic : Singleton<PlayerLogic>
 {
     /// <summary>Bound account id; empty until the login or the sign-in bridge sets it.</summary>
-    public string m_bindID { get; set; } = "";
+    public string m_bindID
+    {
+        get => BoundAccount.Instance.m_bindID;
+        set => BoundAccount.Instance.m_bindID = value;
+    }
 
     public LoginPlatform m_loginPlatform { get; set; } = LoginPlatform.guest;
 
