@@ -15,6 +15,8 @@ public abstract class GameFixture : IDisposable
     protected GameFixture()
     {
         GameState.ResetAll();
+        // What the layers below ask of the ones above, as the root wires it when it starts.
+        global::Nebrix.Shell.LayerLinks.Install();
         Directory.CreateDirectory(TempFolder);
         AppPaths.OverrideWritableFolder(TempFolder);
         SaveDataManager.Instance.m_store = new PrefStore(Path.Combine(TempFolder, "prefs.json"));

@@ -26,17 +26,6 @@ public class LayerTests
         new("shell", new[] { "Nebrix.Shell" }, s_base.Concat(new[] { "shooter", "cardtable", "editor", "screens" }).ToArray()),
     };
 
-    /// <summary>
-    /// Upward reaches that still stand, each "user -> used" by top-level type. The list only shrinks: a reach not
-    /// listed fails, and so does a listed one that no longer occurs.
-    /// </summary>
-    static readonly string[] s_knownReaches =
-    {
-        "Nebrix.Content.SaveDataManager -> Nebrix.Network.DataHolder`2",
-        "Nebrix.Content.SaveDataManager -> Nebrix.Network.DataSaveData",
-        "Nebrix.Content.SaveDataManager -> Nebrix.Network.MsgManager",
-    };
-
     static readonly Lazy<TypeUses> s_game = new(() => TypeUses.Read(typeof(Nebrix.Shell.APP).Assembly.Location));
 
     static Layer? layerOf(string ns) =>
@@ -55,12 +44,8 @@ public class LayerTests
     public void No_layer_names_a_type_of_a_layer_it_may_not_use()
     {
         var found = upwardReaches(s_game.Value);
-        var known = new HashSet<string>(s_knownReaches, StringComparer.Ordinal);
-        var added = found.Where(r => !known.Contains(r)).ToList();
-        var gone = s_knownReaches.Where(r => !found.Contains(r)).ToList();
-        Assert.True(added.Count == 0 && gone.Count == 0,
-            (added.Count > 0 ? "upward reaches (turn them with an event or an interface the upper layer registers):\n  \"" + string.Join("\",\n  \"", added) + "\"\n" : "")
-            + (gone.Count > 0 ? "listed reaches that no longer occur (strike them from the list):\n  " + string.Join("\n  ", gone) : ""));
+        Assert.True(found.Count == 0,
+            "upward reaches (turn them with an event or an interface the upper layer registers):\n  " + string.Join("\n  ", found));
     }
 
     [Fact]

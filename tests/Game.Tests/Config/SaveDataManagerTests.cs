@@ -11,6 +11,7 @@ public sealed class SaveDataManagerTests : IDisposable
 
     public SaveDataManagerTests()
     {
+        LayerLinks.Install();
         PlayerLogic.Instance.m_bindID = "";
         _save = new SaveDataManager { m_store = new PrefStore(_file), m_now = () => _now };
     }

@@ -45,6 +45,9 @@ public class SaveDataManager : Singleton<SaveDataManager>
 
     PrefStore Store => m_store ?? Prefs.Store;
 
+    /// <summary>The server's save record; registered when the root starts.</summary>
+    public static IServerSaveSlots? s_serverSlots;
+
     public SaveDataManager()
     {
         add(Type.volume_bgm);
@@ -185,17 +188,20 @@ public class SaveDataManager : Singleton<SaveDataManager>
     /// <summary>Slot 1 only: the client leaves slots 2 to 4 to the server.</summary>
     T getSaveDataToServer<T>(out int nVersion) where T : class, new()
     {
-        var data = DataSaveData.Instance.Get();
-        nVersion = data.nVersionData1;
-        return s_fromJson<T>(data.saveData1);
+        nVersion = 0;
+        if (serverSlots() is not { } slots) return new T();
+        var (json, version) = slots.ReadSlot1();
+        nVersion = version;
+        return s_fromJson<T>(json);
     }
 
-    void saveDataToServer<T>(T record, int version, Action<msg.MsgS2C>? onReceiveData) where T : class
+    void saveDataToServer<T>(T record, int version, Action<msg.MsgS2C>? onReceiveData) where T : class =>
+        serverSlots()?.WriteSlot1(s_toJson(record), version, onReceiveData);
+
+    static IServerSaveSlots? serverSlots()
     {
-        var data = DataSaveData.Instance.Get();
-        data.nVersionData1 = version;
-        data.saveData1 = s_toJson(record);
-        MsgManager.Instance.SendSetSaveData(data, onReceiveData);
+        if (s_serverSlots == null) Log.Error("no server save slots");
+        return s_serverSlots;
     }
 
     internal static string s_toJson<T>(T record) => JsonSerializer.Serialize(record, s_json);

@@ -14,6 +14,7 @@ public static class LayerLinks
         Helper.s_navigation ??= new Navigation.Jumps();
         DlgSetting.s_play ??= new ShooterLinks.PausedPlay();
         FileDownloads.s_current ??= new HttpDownloads();
+        SaveDataManager.s_serverSlots ??= new SaveDataSlots();
         Tools.Format.s_getText = key => LanLogic.Instance.Get(key);
         TexasLogic.RegisterWithMessages();
     }
