@@ -17,7 +17,7 @@ public sealed record ReceivedRequest(int SessionId, int PlayerId, MsgC2S Request
 /// </summary>
 public sealed class ServerScript
 {
-    enum Kind { Override, Delay, Drop }
+    enum Kind { Override, Delay, Hold, Drop }
 
     sealed class Rule
     {
@@ -26,6 +26,7 @@ public sealed class ServerScript
         public int Remaining;
         public Func<MsgC2S, MsgS2C>? Reply;
         public TimeSpan Delay;
+        public Task? Release;
     }
 
     readonly object _lock = new();
@@ -40,6 +41,14 @@ public sealed class ServerScript
     /// <summary>Holds back the reply (and the notifications that go with it) to requests of <paramref name="id"/>.</summary>
     public ServerScript Delay(IDMsg id, TimeSpan delay, int times = 1) =>
         add(new Rule { Kind = Kind.Delay, Id = id, Remaining = times, Delay = delay });
+
+    /// <summary>
+    /// Holds back the reply (and its notifications) to requests of <paramref name="id"/> until
+    /// <paramref name="release"/> completes: a test sees the request pending for as long as it needs, however
+    /// fast the server would have answered.
+    /// </summary>
+    public ServerScript Hold(IDMsg id, Task release, int times = 1) =>
+        add(new Rule { Kind = Kind.Hold, Id = id, Remaining = times, Release = release ?? throw new ArgumentNullException(nameof(release)) });
 
     /// <summary>Leaves requests of <paramref name="id"/> unhandled and unanswered.</summary>
     public ServerScript Drop(IDMsg id, int times = 1) =>
@@ -82,15 +91,19 @@ public sealed class ServerScript
         _arrived.Release();
     }
 
-    /// <summary>What the script says about one request: drop it, answer it with a fixed reply, or hold the reply back.</summary>
-    internal (bool drop, Func<MsgC2S, MsgS2C>? reply, TimeSpan delay) Decide(IDMsg id)
+    /// <summary>
+    /// What the script says about one request: drop it, answer it with a fixed reply, or hold the reply back for a
+    /// time or until a release.
+    /// </summary>
+    internal (bool drop, Func<MsgC2S, MsgS2C>? reply, TimeSpan delay, Task? release) Decide(IDMsg id)
     {
         bool drop = false;
         Func<MsgC2S, MsgS2C>? reply = null;
         var delay = TimeSpan.Zero;
+        Task? release = null;
         lock (_lock)
         {
-            foreach (var kind in new[] { Kind.Drop, Kind.Override, Kind.Delay })
+            foreach (var kind in new[] { Kind.Drop, Kind.Override, Kind.Delay, Kind.Hold })
             {
                 var rule = _rules.FirstOrDefault(r => r.Kind == kind && r.Id == id && r.Remaining != 0);
                 if (rule == null) continue;
@@ -100,11 +113,12 @@ public sealed class ServerScript
                     case Kind.Drop: drop = true; break;
                     case Kind.Override: reply = rule.Reply; break;
                     case Kind.Delay: delay = rule.Delay; break;
+                    case Kind.Hold: release = rule.Release; break;
                 }
                 if (drop) break;
             }
             _rules.RemoveAll(r => r.Remaining == 0);
         }
-        return (drop, reply, delay);
+        return (drop, reply, delay, release);
     }
 }

@@ -171,9 +171,10 @@ internal sealed class GameServer
 
         Func<MsgC2S, MsgS2C>? scripted = null;
         var delay = TimeSpan.Zero;
+        Task? release = null;
         if (_script != null)
         {
-            (bool drop, scripted, delay) = _script.Decide(id);
+            (bool drop, scripted, delay, release) = _script.Decide(id);
             if (drop)
             {
                 Log.Info("server: dropped " + id + " from session " + session.SessionId + " (script)");
@@ -202,9 +203,10 @@ internal sealed class GameServer
             notices = outcome.Notices;
         }
 
-        if (delay > TimeSpan.Zero)
+        if (delay > TimeSpan.Zero || release != null)
         {
-            _ = Task.Delay(delay).ContinueWith(_ => deliver(session, reply, notices), TaskScheduler.Default).Unwrap();
+            var wait = release == null ? Task.Delay(delay) : release.ContinueWith(_ => Task.Delay(delay), TaskScheduler.Default).Unwrap();
+            _ = wait.ContinueWith(_ => deliver(session, reply, notices), TaskScheduler.Default).Unwrap();
             return Task.CompletedTask;
         }
         return deliver(session, reply, notices);

@@ -72,11 +72,16 @@ public sealed class SessionTests : ClientFixture
     {
         ConnectAndLogin();
         int pid = global::Nebrix.Screens.PlayerLogic.Instance.GetPID();
+        // The reply waits until the request has been seen pending: the frame that sends the heartbeat goes on
+        // to read the network, and a quick answer would be handled in that same frame.
+        var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Script.Hold(IDMsg.heartBeat, seen.Task);
 
         Host.Run(29.5f, 0.5f);
         Assert.False(Msg.m_allSendRecord.ContainsKey(IDMsg.heartBeat));
         Host.Run(0.5f, 0.5f);
         Assert.True(Msg.m_allSendRecord.ContainsKey(IDMsg.heartBeat), "no heartbeat after 30 s");
+        seen.SetResult();
         Until(() => !Msg.m_allSendRecord.ContainsKey(IDMsg.heartBeat), "heartbeat reply");
 
         var beat = Assert.Single(Script.Received, r => r.Id == IDMsg.heartBeat);
