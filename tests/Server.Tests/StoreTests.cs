@@ -153,7 +153,7 @@ public class StoreTests
 
         // The same from a second process, which says so and ends with an error.
         using var other = ServerProcess.Start(first.Folder);
-        Assert.True(other.Process.WaitForExit(30_000), "the second server did not end");
+        Assert.True(other.WaitForExit(30_000), "the second server did not end");
         Assert.Equal(1, other.Process.ExitCode);
         Assert.Contains("another development server is using the data folder", other.Output);
 
@@ -288,6 +288,17 @@ sealed class ServerProcess : IDisposable
         lock (_output) _output.AppendLine(text);
         var m = Regex.Match(text, @"^game 127\.0\.0\.1:(\d+)");
         if (m.Success) _port.TrySetResult(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// Whether the process ended within the time; when it did, its last lines have been read too (the timed wait
+    /// alone may return before the output readers reach the end of the streams).
+    /// </summary>
+    public bool WaitForExit(int milliseconds)
+    {
+        if (!Process.WaitForExit(milliseconds)) return false;
+        Process.WaitForExit();
+        return true;
     }
 
     public int WaitForGamePort()
