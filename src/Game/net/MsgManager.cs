@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -274,41 +276,44 @@ public partial class MsgManager : Singleton<MsgManager>
 
     // ---------- holders ----------
 
+    /// <summary>
+    /// The body parts the data holders keep, each with its store step; every other part is in
+    /// <see cref="PartsNotStored"/>. A new part of <see cref="AllMsgS2C"/> goes into one of the two.
+    /// </summary>
+    internal static readonly (string Part, Action<AllMsgS2C> Store)[] HolderUpdates =
+    {
+        (nameof(AllMsgS2C.playerInfo), static m => { if (m.playerInfo != null) DataPlayerInfo.Instance.Update(m.playerInfo); }),
+        (nameof(AllMsgS2C.signinInfo), static m => { if (m.signinInfo != null) DataSigninInfo.Instance.Update(m.signinInfo); }),
+        (nameof(AllMsgS2C.nebrixInfo), static m => { if (m.nebrixInfo != null) DataNebrixInfo.Instance.Update(m.nebrixInfo); }),
+        (nameof(AllMsgS2C.nebrixAreanaInfo), static m => { if (m.nebrixAreanaInfo != null) DataNebrixAreanaInfo.Instance.Update(m.nebrixAreanaInfo); }),
+        (nameof(AllMsgS2C.saveData), static m => { if (m.saveData != null) DataSaveData.Instance.Update(m.saveData); }),
+        (nameof(AllMsgS2C.fortune), static m => { if (m.fortune != null) DataFortune.Instance.Update(m.fortune); }),
+        (nameof(AllMsgS2C.item), static m => { if (m.item != null) DataItem.Instance.Update(m.item); }),
+        (nameof(AllMsgS2C.redPoint), static m => { if (m.redPoint != null) DataRedpoint.Instance.Update(m.redPoint); }),
+        (nameof(AllMsgS2C.allEmailPack), static m =>
+        {
+            if (m.allEmailPack == null || m.allEmailPack.Count == 0) return;
+            DataAllEmail.Instance.Modify(new[] { m.allEmailPack[0]?.email_simple });
+        }),
+        (nameof(AllMsgS2C.allMission), static m => { if (m.allMission is { Count: > 0 }) DataMission.Instance.Update(m.allMission); }),
+        (nameof(AllMsgS2C.allAnnouncement), static m => { if (m.allAnnouncement is { Count: > 0 }) DataAnnouncement.Instance.Update(m.allAnnouncement); }),
+        // After the packs: a whole list replaces what the first pack merged.
+        (nameof(AllMsgS2C.allEmailSimple), static m => { if (m.allEmailSimple is { Count: > 0 }) DataAllEmail.Instance.Update(m.allEmailSimple); }),
+    };
+
+    /// <summary>Body parts no holder keeps: read by the callback or handler that gets them, or not read at all.</summary>
+    internal static readonly IReadOnlySet<string> PartsNotStored = new HashSet<string>(StringComparer.Ordinal)
+    {
+        nameof(AllMsgS2C.loginS2C), nameof(AllMsgS2C.roomInfo), nameof(AllMsgS2C.allRank), nameof(AllMsgS2C.multiPlayerInfo),
+        nameof(AllMsgS2C.allSavedInfo), nameof(AllMsgS2C.allZDKPNtf), nameof(AllMsgS2C.allJDBPNtf), nameof(AllMsgS2C.allTexasNtf),
+        nameof(AllMsgS2C.forceLeaveTable), nameof(AllMsgS2C.showTimeInfo), nameof(AllMsgS2C.allFilled),
+    };
+
     public void updateData(AllMsgS2C allmsg)
     {
         if (allmsg == null) return;
-        updateData_playerInfo(allmsg);
-        updateData_sigin(allmsg);
-        updateData_nebrixInfo(allmsg);
-        updateData_nebrixAreanaInfo(allmsg);
-        updateData_saveData(allmsg);
-        updateData_fortune(allmsg);
-        updateData_item(allmsg);
-        updateData_redpoint(allmsg);
-        updateData_emailpack(allmsg);
-        updateData_mission(allmsg);
-        updateData_announcement(allmsg);
-        updateData_allEmail(allmsg);
+        foreach (var (_, store) in HolderUpdates) store(allmsg);
     }
-
-    static void updateData_playerInfo(AllMsgS2C m) { if (m.playerInfo != null) DataPlayerInfo.Instance.Update(m.playerInfo); }
-    static void updateData_sigin(AllMsgS2C m) { if (m.signinInfo != null) DataSigninInfo.Instance.Update(m.signinInfo); }
-    static void updateData_nebrixInfo(AllMsgS2C m) { if (m.nebrixInfo != null) DataNebrixInfo.Instance.Update(m.nebrixInfo); }
-    static void updateData_nebrixAreanaInfo(AllMsgS2C m) { if (m.nebrixAreanaInfo != null) DataNebrixAreanaInfo.Instance.Update(m.nebrixAreanaInfo); }
-    static void updateData_saveData(AllMsgS2C m) { if (m.saveData != null) DataSaveData.Instance.Update(m.saveData); }
-    static void updateData_fortune(AllMsgS2C m) { if (m.fortune != null) DataFortune.Instance.Update(m.fortune); }
-    static void updateData_item(AllMsgS2C m) { if (m.item != null) DataItem.Instance.Update(m.item); }
-    static void updateData_redpoint(AllMsgS2C m) { if (m.redPoint != null) DataRedpoint.Instance.Update(m.redPoint); }
-
-    static void updateData_emailpack(AllMsgS2C m)
-    {
-        if (m.allEmailPack == null || m.allEmailPack.Count == 0) return;
-        DataAllEmail.Instance.Modify(new[] { m.allEmailPack[0]?.email_simple });
-    }
-
-    static void updateData_mission(AllMsgS2C m) { if (m.allMission is { Count: > 0 }) DataMission.Instance.Update(m.allMission); }
-    static void updateData_announcement(AllMsgS2C m) { if (m.allAnnouncement is { Count: > 0 }) DataAnnouncement.Instance.Update(m.allAnnouncement); }
-    static void updateData_allEmail(AllMsgS2C m) { if (m.allEmailSimple is { Count: > 0 }) DataAllEmail.Instance.Update(m.allEmailSimple); }
 
     // ---------- debug dumps ----------
 
@@ -320,88 +325,65 @@ public partial class MsgManager : Singleton<MsgManager>
 
     public string getDumpInfo_HeadS2C(HeadS2C head) => toJson(head);
 
-    public string getDumpInfo_AllMsgC2S(AllMsgC2S allmsg)
+    public string getDumpInfo_AllMsgC2S(AllMsgC2S allmsg) => allmsg == null ? "" : dumpParts(allmsg, s_c2sParts);
+
+    public string getDumpInfo_AllMsgS2C(AllMsgS2C allmsg) => allmsg == null ? "" : dumpParts(allmsg, s_s2cParts);
+
+    /// <summary>Identifying fields a dump shows only masked, by the part type that holds them.</summary>
+    static readonly Dictionary<Type, string> s_maskedFields = new()
+    {
+        [typeof(LoginC2S)] = nameof(LoginC2S.strDID),
+        [typeof(Firebase)] = nameof(Firebase.token),
+    };
+
+    static readonly PropertyInfo[] s_c2sParts = dumpedParts(typeof(AllMsgC2S));
+    static readonly PropertyInfo[] s_s2cParts = dumpedParts(typeof(AllMsgS2C));
+
+    /// <summary>Every part of a body in declaration order, so a new field is dumped without an edit; allFilled is bookkeeping.</summary>
+    static PropertyInfo[] dumpedParts(Type body) => body.GetProperties()
+        .Where(static p => p.CanRead && p.GetIndexParameters().Length == 0 && p.Name != nameof(AllMsgC2S.allFilled))
+        .OrderBy(static p => p.MetadataToken)
+        .ToArray();
+
+    /// <summary>
+    /// One line per set part: its name and JSON. Empty lists are left out; a list of card-game notifications
+    /// (each entry carries one sub-message) gives one line per set sub-message instead.
+    /// </summary>
+    static string dumpParts(object body, PropertyInfo[] parts)
     {
         var sb = new StringBuilder();
-        if (allmsg == null) return "";
-        part(sb, "playerInfo", allmsg.playerInfo);
-        part(sb, "fortune", allmsg.fortune);
-        if (allmsg.loginC2S != null) part(sb, "loginC2S", masked(allmsg.loginC2S, "strDID"));
-        part(sb, "roomInfo", allmsg.roomInfo);
-        part(sb, "zdkpCmd", allmsg.zdkpCmd);
-        part(sb, "getMissionReward", allmsg.getMissionReward);
-        part(sb, "getSigninReward", allmsg.getSigninReward);
-        part(sb, "modifyPlayerInfo", allmsg.modifyPlayerInfo);
-        part(sb, "addStatistic", allmsg.addStatistic);
-        part(sb, "jdbpCmd", allmsg.jdbpCmd);
-        part(sb, "texasCmd", allmsg.texasCmd);
-        part(sb, "item", allmsg.item);
-        part(sb, "exchangeChipToCoin", allmsg.exchangeChipToCoin);
-        part(sb, "exchangeCoinToItem", allmsg.exchangeCoinToItem);
-        part(sb, "nebrixReq", allmsg.nebrixReq);
-        part(sb, "nebrixReward", allmsg.nebrixReward);
-        part(sb, "saveData", allmsg.saveData);
-        if (allmsg.firebase != null) part(sb, "firebase", masked(allmsg.firebase, "token"));
-        part(sb, "nebrixUseCoinReborn", allmsg.nebrixUseCoinReborn);
-        part(sb, "showTimeReq", allmsg.showTimeReq);
-        part(sb, "modifyEmail", allmsg.modifyEmail);
-        part(sb, "getOneEmail", allmsg.getOneEmail);
-        part(sb, "feedback", allmsg.feedback);
-        part(sb, "nebrixAreanaResult", allmsg.nebrixAreanaResult);
-        part(sb, "buyEnergy", allmsg.buyEnergy);
-        if (allmsg.allSavedInfoKey is { Count: > 0 }) part(sb, "allSavedInfoKey", allmsg.allSavedInfoKey);
+        foreach (var p in parts)
+        {
+            object? value = p.GetValue(body);
+            if (value is IList list)
+            {
+                if (list.Count == 0) continue;
+                if (isNotificationList(p.PropertyType)) { entries(sb, list); continue; }
+            }
+            part(sb, p.Name, value);
+        }
         return sb.ToString();
     }
 
-    public string getDumpInfo_AllMsgS2C(AllMsgS2C allmsg)
-    {
-        var sb = new StringBuilder();
-        if (allmsg == null) return "";
-        part(sb, "fortune", allmsg.fortune);
-        part(sb, "item", allmsg.item);
-        part(sb, "playerInfo", allmsg.playerInfo);
-        part(sb, "loginS2C", allmsg.loginS2C);
-        part(sb, "roomInfo", allmsg.roomInfo);
-        part(sb, "allRank", allmsg.allRank);
-        part(sb, "signinInfo", allmsg.signinInfo);
-        part(sb, "nebrixInfo", allmsg.nebrixInfo);
-        part(sb, "saveData", allmsg.saveData);
-        part(sb, "redPoint", allmsg.redPoint);
-        part(sb, "nebrixAreanaInfo", allmsg.nebrixAreanaInfo);
-        listPart(sb, "allEmailSimple", allmsg.allEmailSimple);
-        listPart(sb, "allEmailPack", allmsg.allEmailPack);
-        listPart(sb, "multiPlayerInfo", allmsg.multiPlayerInfo);
-        listPart(sb, "allMission", allmsg.allMission);
-        listPart(sb, "allSavedInfo", allmsg.allSavedInfo);
-        listPart(sb, "allAnnouncement", allmsg.allAnnouncement);
-        entries(sb, allmsg.allZDKPNtf);
-        entries(sb, allmsg.allJDBPNtf);
-        entries(sb, allmsg.allTexasNtf);
-        part(sb, "forceLeaveTable", allmsg.forceLeaveTable);
-        return sb.ToString();
-    }
+    static bool isNotificationList(Type t) =>
+        t.IsGenericType && t.GetGenericArguments()[0].Name.EndsWith("Ntf", StringComparison.Ordinal);
 
     static void part(StringBuilder sb, string name, object? value)
     {
         if (value == null) return;
-        sb.Append('\n').Append(name).Append(':').Append(value as string ?? toJson(value));
+        string text = s_maskedFields.TryGetValue(value.GetType(), out var field) ? masked(value, field) : toJson(value);
+        sb.Append('\n').Append(name).Append(':').Append(text);
     }
 
-    static void listPart<T>(StringBuilder sb, string name, List<T>? list)
+    /// <summary>One line per set property of each entry.</summary>
+    static void entries(StringBuilder sb, IList list)
     {
-        if (list is { Count: > 0 }) part(sb, name, list);
-    }
-
-    /// <summary>One line per set property of each entry: the card-game notifications carry one sub-message each.</summary>
-    static void entries<T>(StringBuilder sb, List<T>? list) where T : class
-    {
-        if (list == null) return;
-        var props = typeof(T).GetProperties().Where(static p => p.CanWrite && p.GetIndexParameters().Length == 0).ToArray();
         foreach (var entry in list)
         {
             if (entry == null) continue;
-            foreach (var p in props)
+            foreach (var p in entry.GetType().GetProperties())
             {
+                if (!p.CanWrite || p.GetIndexParameters().Length != 0) continue;
                 object? v = p.GetValue(entry);
                 if (v != null) part(sb, p.Name, v);
             }
