@@ -11,7 +11,9 @@ public static class Cli
           images                  loose images (backgrounds) under assets/Resources
           sounds                  every sound under assets/Resources/audio
           levels                  level files past the authored ones and the level summary
-                                  under assets/Resources/data (run bundles afterwards)
+                                  under assets/Resources/data (run bundles afterwards), then the level table
+          level-table             plays every level with the game's shooter, the ship held at its start point:
+                                  peak live bullets and bullets per second near the ship
           charset                 characters the font must hold -> tools/font/charset.txt
           bundles [--out folder]  bundles and the md5 list under assets/StreamingAssets (and data/md5),
                                   or only into another folder (a file server's resource version)
@@ -30,7 +32,8 @@ public static class Cli
             case "sprites": Sprites(root); break;
             case "images": Images(root); break;
             case "sounds": Sounds(root); break;
-            case "levels": Levels.LevelGen.Write(root); break;
+            case "levels": Levels.LevelGen.Write(root); Levels.LevelGen.PrintTable(root); break;
+            case "level-table": Levels.LevelGen.PrintTable(root); break;
             case "charset": Fonts.Charset.Write(root); break;
             case "bundles": Bundles.BundlePacker.WriteShipped(root, args.Length > 2 && args[1] == "--out" ? Path.GetFullPath(args[2]) : null); break;
             case "pack":

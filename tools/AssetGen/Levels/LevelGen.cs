@@ -17,14 +17,16 @@ public static class LevelGen
     const string Start = "start--------", End = "end--------";
     const uint StartingValue = 0x4E42_5831;
     /// <summary>Levels drawn by hand; their files and summary entries are kept as they are.</summary>
-    static readonly int[] s_authored = [0, 1, 2];
+    static readonly int[] s_authored = [0];
+    /// <summary>Further pattern blocks the levels draw from, beside the authored levels'.</summary>
+    const string LibraryFolder = "tools/AssetGen/Levels/library";
     /// <summary>The level files' time limit (seconds); windows end before it.</summary>
     const double MaxTime = 178;
 
     /// <summary>The level from which a kind may appear, in the order the levels bring them in.</summary>
     static readonly (string emitter, string bullet, int from)[] s_unlock =
     [
-        ("point_single", "single", 3), ("point_multi", "single", 3),
+        ("point_single", "single", 1), ("point_multi", "single", 1),
         ("point_multi", "firework", 4),
         ("area_circle", "single", 5),
         ("trail", "single", 6),
@@ -65,18 +67,81 @@ public static class LevelGen
         string levelDir = Path.Combine(data, "nebrix_level");
         var library = new List<Block>();
         foreach (int l in s_authored) library.AddRange(ReadBlocks(File.ReadAllText(Path.Combine(levelDir, $"level_{l}.txt"))));
+        foreach (var file in Directory.GetFiles(Path.Combine(root, LibraryFolder), "*.txt").Order(StringComparer.Ordinal))
+            library.AddRange(ReadBlocks(File.ReadAllText(file)));
+        var lives = BossLives(Path.Combine(data, "config/nebrix_subLevels.txt"));
 
+        // Each level is played as it is composed: its figures must not fall below the level before.
+        var texts = new Dictionary<int, string>();
+        var probe = new LevelProbe(Path.Combine(root, "assets/Resources"), id => texts.GetValueOrDefault(id));
         var rng = new Rng(StartingValue);
         var summaries = new List<string>();
+        var rows = new List<LevelProbe.Figures>();
         int written = 0;
-        foreach (int level in LevelIds(Path.Combine(data, "config/nebrix_levels.txt")))
+        foreach (int level in LevelIds(Path.Combine(data, "config/nebrix_levels.txt")).Order())
         {
-            if (s_authored.Contains(level)) continue;
-            var patterns = Compose(level, library, rng);
-            var text = new StringBuilder();
-            foreach (var p in patterns) text.Append(BlockText(p));
-            File.WriteAllText(Path.Combine(levelDir, $"level_{level}.txt"), text.ToString(), new UTF8Encoding(false));
-            summaries.Add(SummaryText(level, patterns));
+            if (s_authored.Contains(level))
+            {
+                rows.Add(probe.Measure(level));
+                continue;
+            }
+            double span = Math.Clamp(ShowShare * lives.GetValueOrDefault("level_" + level, 1000) / NominalBossLossPerSecond, 10, 130);
+            uint before = rng.State;
+            var tried = new List<(List<Block> patterns, string text, LevelProbe.Figures figures, uint after)>();
+            LevelProbe.Figures attempt(double density, double pace)
+            {
+                rng.State = before;
+                var patterns = Compose(level, library, rng, span, density, pace);
+                var text = new StringBuilder();
+                foreach (var p in patterns) text.Append(BlockText(p));
+                texts[level] = text.ToString();
+                var figures = probe.Measure(level);
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  level {level} rate x{density:0.###} speed x{pace:0.###}: peak {figures.PeakBullets}, near {figures.NearPerSecond:F2}/s, {figures.Seconds:F1} s"));
+                tried.Add((patterns, text.ToString(), figures, rng.State));
+                return figures;
+            }
+            // Both figures move with the emission rate and the bullet speed, neither quite in proportion, and
+            // the plays are noisy: a few Newton steps in logarithms, the slopes taken from the first three
+            // plays and corrected after each (Broyden), find the rate and speed that come closest to the goal.
+            var (peakGoal, nearGoal) = Goal(level, rows[0]);
+            (double, double) miss(LevelProbe.Figures f) =>
+                (Math.Log(Math.Max(1, f.PeakBullets) / peakGoal), Math.Log(Math.Max(0.05, f.NearPerSecond) / nearGoal));
+            (double r, double p) clampLog((double r, double p) x) =>
+                (Math.Clamp(x.r, Math.Log(MinRate), Math.Log(MaxRate)), Math.Clamp(x.p, Math.Log(MinPace), Math.Log(MaxPace)));
+            LevelProbe.Figures play((double r, double p) x) => attempt(R(Math.Exp(x.r), 3), R(Math.Exp(x.p), 3));
+
+            (double r, double p) x0 = (0, 0), xr = (Math.Log(0.7), 0), xp = (0, Math.Log(1.25));
+            var f0 = miss(play(x0));
+            var fr = miss(play(xr));
+            var fp = miss(play(xp));
+            // Slopes: d(log peak, log near) / d(log rate, log speed).
+            double a11 = (fr.Item1 - f0.Item1) / xr.r, a21 = (fr.Item2 - f0.Item2) / xr.r;
+            double a12 = (fp.Item1 - f0.Item1) / xp.p, a22 = (fp.Item2 - f0.Item2) / xp.p;
+            var (x, f) = (x0, f0);
+            for (int k = 0; k < Refinements; k++)
+            {
+                double det = a11 * a22 - a12 * a21;
+                (double r, double p) step = Math.Abs(det) > 1e-3
+                    ? (-(a22 * f.Item1 - a12 * f.Item2) / det, -(-a21 * f.Item1 + a11 * f.Item2) / det)
+                    : (-(f.Item1 + f.Item2) / 2, 0);
+                double len = Math.Sqrt(step.r * step.r + step.p * step.p);
+                if (len > Math.Log(2)) step = (step.r * Math.Log(2) / len, step.p * Math.Log(2) / len);
+                var xn = clampLog((x.r + step.r, x.p + step.p));
+                (double r, double p) dx = (xn.r - x.r, xn.p - x.p);
+                if (dx.r * dx.r + dx.p * dx.p < 1e-6) break;
+                var fn = miss(play(xn));
+                // Broyden: the slopes change just enough to explain this step.
+                double dd = dx.r * dx.r + dx.p * dx.p;
+                double e1 = fn.Item1 - f.Item1 - (a11 * dx.r + a12 * dx.p), e2 = fn.Item2 - f.Item2 - (a21 * dx.r + a22 * dx.p);
+                a11 += e1 * dx.r / dd; a12 += e1 * dx.p / dd; a21 += e2 * dx.r / dd; a22 += e2 * dx.p / dd;
+                if (fn.Item1 * fn.Item1 + fn.Item2 * fn.Item2 < f.Item1 * f.Item1 + f.Item2 * f.Item2) (x, f) = (xn, fn);
+            }
+            var best = tried.MinBy(t => Miss(t.figures, rows[^1], peakGoal, nearGoal));
+            rng.State = best.after;
+            texts[level] = best.text;
+            rows.Add(best.figures);
+            File.WriteAllText(Path.Combine(levelDir, $"level_{level}.txt"), best.text, new UTF8Encoding(false));
+            summaries.Add(SummaryText(level, best.patterns));
             written++;
         }
 
@@ -84,6 +149,65 @@ public static class LevelGen
         var kept = AuthoredSummaries(File.ReadAllText(infoFile));
         File.WriteAllText(infoFile, string.Join("\n", kept.Concat(summaries)) + "\n", new UTF8Encoding(false));
         Console.WriteLine($"levels: {written} level files written, summary with {kept.Count + summaries.Count} levels");
+        Console.Write(LevelProbe.Table(rows));
+    }
+
+    /// <summary>Share of a level's nominal length over which its patterns come in.</summary>
+    const double ShowShare = 0.6;
+    /// <summary>Boss life a ship firing from below takes per second (measured from the ship's birth point: about 34).</summary>
+    const double NominalBossLossPerSecond = 34;
+    /// <summary>Bounds of the emission rate and the bullet speed against a level's plain ones.</summary>
+    const double MinRate = 0.3, MaxRate = 2.8, MinPace = 0.5, MaxPace = 1.5;
+    /// <summary>Corrected plays after the first three; the closest of all is kept.</summary>
+    const int Refinements = 5;
+    /// <summary>A level may fall this much below the one before.</summary>
+    const double Dip = 0.97;
+    /// <summary>The last level's figures; the levels between rise in equal ratios from the first level's.</summary>
+    const double LastPeak = 260, LastNear = 18;
+    const int LastLevel = 19;
+
+    static (double peak, double near) Goal(int level, LevelProbe.Figures first)
+    {
+        double t = Math.Clamp((level - first.Level) / (double)(LastLevel - first.Level), 0, 1);
+        return (first.PeakBullets * Math.Pow(LastPeak / first.PeakBullets, t), first.NearPerSecond * Math.Pow(LastNear / first.NearPerSecond, t));
+    }
+
+    /// <summary>Distance of the figures from the goal (in ratios), far more for a fall below the level before.</summary>
+    static double Miss(LevelProbe.Figures f, LevelProbe.Figures before, double peakGoal, double nearGoal)
+    {
+        double miss = Math.Abs(Math.Log(Math.Max(1, f.PeakBullets) / peakGoal)) + Math.Abs(Math.Log(Math.Max(0.05, f.NearPerSecond) / nearGoal));
+        if (f.PeakBullets < Dip * before.PeakBullets) miss += 10;
+        if (f.NearPerSecond < Dip * before.NearPerSecond) miss += 10;
+        return miss;
+    }
+
+    /// <summary>boss_maxLife of every row of the sub-level table, by key.</summary>
+    static Dictionary<string, int> BossLives(string table)
+    {
+        var lives = new Dictionary<string, int>();
+        foreach (var line in File.ReadAllLines(table))
+        {
+            string? key = null;
+            int life = 0;
+            foreach (var cell in line.Split(";;;;"))
+            {
+                var kv = cell.Split("====");
+                if (kv.Length != 2) continue;
+                if (kv[0] == "key") key = kv[1];
+                if (kv[0] == "boss_maxLife") int.TryParse(kv[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out life);
+            }
+            if (key != null) lives[key] = life;
+        }
+        return lives;
+    }
+
+    /// <summary>Plays every level of the table as its file stands and prints the difficulty figures.</summary>
+    public static void PrintTable(string root)
+    {
+        string data = Path.Combine(root, "assets/Resources/data");
+        var probe = new LevelProbe(Path.Combine(root, "assets/Resources"), _ => null);
+        var rows = LevelIds(Path.Combine(data, "config/nebrix_levels.txt")).Order().Select(probe.Measure).ToList();
+        Console.Write(LevelProbe.Table(rows));
     }
 
     /// <summary>Level indexes of the table's "key====level_N" rows, in table order.</summary>
@@ -141,11 +265,11 @@ public static class LevelGen
     // ---------- composing ----------
 
     /// <summary>Picks and tunes the patterns of one level, in the order of their start times.</summary>
-    static List<Block> Compose(int level, List<Block> library, Rng rng)
+    static List<Block> Compose(int level, List<Block> library, Rng rng, double span, double density, double pace)
     {
         // 0 at the first generated level, 1 at the last table level (19).
-        double ramp = Math.Clamp((level - 3) / 16.0, 0, 1);
-        int count = 4 + (int)Math.Round(4 * ramp);
+        double ramp = Math.Clamp((level - 1) / 18.0, 0, 1);
+        int count = 3 + (int)Math.Round(5 * ramp);
         var open = library.Where(b => b.From <= level).ToList();
         var picked = new List<Block>();
 
@@ -156,10 +280,10 @@ public static class LevelGen
             && !(b.Bullet == "group" && picked.Any(p => p.Bullet == "group"));
 
         // A plain stream or fan opens every level.
-        var basics = open.Where(b => b.From == 3 && b.Emitter.StartsWith("point_", StringComparison.Ordinal)).ToList();
+        var basics = open.Where(b => b.From == 1 && b.Emitter.StartsWith("point_", StringComparison.Ordinal)).ToList();
         picked.Add(rng.Pick(basics));
         // Each kind this level brings in is shown once.
-        foreach (var kind in open.Where(b => b.From == level && level > 3).Select(b => b.Kind).Distinct().ToList())
+        foreach (var kind in open.Where(b => b.From == level && level > 1).Select(b => b.Kind).Distinct().ToList())
         {
             var ofKind = open.Where(b => b.Kind == kind && fits(b)).ToList();
             if (ofKind.Count > 0) picked.Add(rng.Pick(ofKind));
@@ -169,7 +293,7 @@ public static class LevelGen
             var pool = open.Where(fits).ToList();
             if (pool.Count == 0) break;
             // Kinds brought in lately come up more often than the plain ones.
-            picked.Add(rng.PickWeighted(pool, b => 1 + (b.From - 3) / 3.0));
+            picked.Add(rng.PickWeighted(pool, b => 1 + (b.From - 1) / 3.0));
         }
 
         var rest = picked.Skip(1).ToList();
@@ -179,20 +303,21 @@ public static class LevelGen
         if (blocks >= 0 && blocks == rest.Count - 1 && rest.Count > 1) (rest[blocks], rest[0]) = (rest[0], rest[blocks]);
         var order = new List<Block> { picked[0] };
         order.AddRange(rest);
-        return order.Select((b, i) => Tune(b, i, order.Count, level, ramp, rng)).ToList();
+        return order.Select((b, i) => Tune(b, i, order.Count, level, ramp, span, density, pace, rng)).ToList();
     }
 
     /// <summary>A block and its mirrored twin count as one pattern.</summary>
     static string BaseName(Block b) => b.Name.EndsWith(" mirrored", StringComparison.Ordinal) ? b.Name[..^" mirrored".Length] : b.Name;
 
     /// <summary>A copy of a library block with its window, ramped numbers and small variations.</summary>
-    static Block Tune(Block b, int index, int count, int level, double ramp, Rng rng)
+    static Block Tune(Block b, int index, int count, int level, double ramp, double span, double density, double pace, Rng rng)
     {
         var e = b.EmitterBody.DeepClone().AsObject();
         var u = b.BulletBody.DeepClone().AsObject();
         string name = b.Name;
 
-        // Windows: the opener from the start, the others staggered; longer windows later make more of them overlap.
+        // Windows: the opener from the start, the others staggered over the level's nominal length; longer
+        // windows later make more of them overlap.
         double start, end;
         if (index == 0)
         {
@@ -201,8 +326,8 @@ public static class LevelGen
         }
         else
         {
-            double step = 130.0 / (count - 1);
-            start = 4 + (index - 1) * step + rng.Range(0, 4);
+            double step = span / (count - 1);
+            start = 2 + (index - 1) * step + rng.Range(0, 3);
             end = start + 45 + 40 * ramp + rng.Range(0, 12);
             if (index == count - 1) end = MaxTime;
         }
@@ -218,9 +343,9 @@ public static class LevelGen
         }
         e = timed;
 
-        double speed = 1 + 0.4 * ramp, interval = 1 - 0.35 * ramp, more = 1 + 0.3 * ramp;
-        Scale(u, "m_speed", speed);
-        Scale(u, "m_pointSpeed", speed);
+        double speed = 1 + 0.4 * ramp, interval = (1 - 0.35 * ramp) / density, more = 1 + 0.3 * ramp;
+        Scale(u, "m_speed", speed * pace);
+        Scale(u, "m_pointSpeed", speed * pace);
         Scale(u, "m_wholeSpeed", 1 + 0.25 * ramp);
         Scale(u, "m_speedOfRadius", 1 + 0.3 * ramp);
         if (b.Emitter == "laser")
@@ -401,6 +526,8 @@ public static class LevelGen
     sealed class Rng(uint state)
     {
         uint _s = state == 0 ? 1u : state;
+
+        public uint State { get => _s; set => _s = value; }
 
         uint Next()
         {
