@@ -85,6 +85,75 @@ public sealed class DialogsDevServerTests : DialogFixture
         Assert.Equal(total, info.allMaxScore[0]);
     }
 
+    /// <summary>A level of the real flow entered with its display, hits on the ship coming from the test alone.</summary>
+    PlayerBehaviour EnterLevel0()
+    {
+        var display = ResourceManager.Instance.LoadPrefab("ui/UINebrix", null, true)!;
+        display.SetActive(true);
+        display.GetComponent<UINebrix>()!.Init(UI.UINebrix);
+        NebrixLogic.Instance.EnterRoom();
+        Host.Frame();
+        global::Nebrix.Shell.APP.s_subScene = Consts.SubScene_nebrix;
+        NebrixCoord.OnScreenChange();
+        Physics2D.IgnoreLayerCollision(Consts.s_layer_2dEnemyBullet, Consts.s_layer_2dPlayer, true);
+        SaveDataManager.Instance.Set_n_kv(SaveDataManager.Type.nGuided, 1);
+        NebrixLogic.Instance.m_mode = NebrixLogic.mode.normal;
+        MsgS2C? begun = null;
+        Msg.SendNebrixReq(new NebrixReq { nLevel = 0, isBeginPlay = true }, r => begun = r);
+        Assert.True(FramesUntil(() => begun != null));
+        NebrixLogic.Instance.StartLevel(0, 0);
+        Host.Run(4 + PlayerBehaviour.s_bornTime + 0.2f, 0.02f);
+        Assert.Equal(NebrixLogic.EStatus.levelPlaying, NebrixLogic.Instance.m_status);
+        return PlayerBehaviour.Instance!;
+    }
+
+    /// <summary>Hits until the death dialog is up: each hit waits out the shield, then the flow's countdown and hide.</summary>
+    DlgNebrixPlayerDie LoseTheLastHeart(PlayerBehaviour ship)
+    {
+        while (NebrixLogic.Instance.m_action != NebrixLogic.EAction.playerDieNoHeart)
+        {
+            Assert.True(TimedUntil(() => !ship.m_isInvincible && NebrixLogic.Instance.m_status == NebrixLogic.EStatus.levelPlaying));
+            ship.OnHit();
+        }
+        Assert.True(TimedUntil(() => UIManager.Instance.GetUIInfo(UI.DlgNebrixPlayerDie)?.m_status == UIInfo.Status.isNormal));
+        return Screen<DlgNebrixPlayerDie>(UI.DlgNebrixPlayerDie)!;
+    }
+
+    string HeartsShown() =>
+        (UIManager.Instance.GetUI(UI.UINebrix) as UINebrix)!.m_area!.Find("heart/text")!.SceneObject.GetComponent<TextHelper>()!.text;
+
+    [Fact]
+    public void A_revive_for_coins_and_one_by_video_give_the_ship_back_with_no_heart_and_restart_the_level()
+    {
+        var ship = EnterLevel0();
+        var room = GameNebrix.Instance!;
+        var logic = NebrixLogic.Instance;
+
+        // Coins: the server takes the price, the ship is born again with the hearts the death left, none.
+        var die = LoseTheLastHeart(ship);
+        Assert.Equal((0, 3, "0"), (ship.m_heart, ship.m_dieCount, HeartsShown()));
+        int coins = DataFortune.Instance.Get().nCoin;
+        Click(die.Transform.Find("area/normal/btnCoin")!);
+        Assert.True(TimedUntil(() => logic.m_status == NebrixLogic.EStatus.levelPlaying));
+        Assert.Equal(coins - DlgNebrixPlayerDie.getNeedCoin(), DataFortune.Instance.Get().nCoin);
+        Assert.Equal(UIInfo.Status.none, Status(UI.DlgNebrixPlayerDie));
+        Assert.Equal((0, "0"), (ship.m_heart, HeartsShown()));
+        Assert.True(ship.m_isInvincible, "born again behind its shield");
+        Assert.InRange(NebrixManager.Instance.UpdateTime, 0, 1);
+        Assert.Equal(0, room.m_adCount);
+
+        // So the next hit opens the dialog again; the video's revive is the same and is counted.
+        Host.Run(3, 0.02f);
+        Assert.True(NebrixManager.Instance.AllNebrix.Sum(p => p.GetBullets().Count) > 0, "the patterns run again");
+        die = LoseTheLastHeart(ship);
+        Assert.Equal(4, ship.m_dieCount);
+        Click(die.Transform.Find("area/btnContinue")!);
+        Assert.True(TimedUntil(() => logic.m_status == NebrixLogic.EStatus.levelPlaying));
+        Assert.Equal(UIInfo.Status.none, Status(UI.DlgNebrixPlayerDie));
+        Assert.Equal((0, "0", 1), (ship.m_heart, HeartsShown(), room.m_adCount));
+        Assert.Equal(coins - DlgNebrixPlayerDie.getNeedCoin(), DataFortune.Instance.Get().nCoin);
+    }
+
     [Fact]
     public void The_arena_screen_shows_the_servers_arena()
     {
