@@ -14,6 +14,7 @@ public static class FeatureArt
         yield return TreeCrown();
         yield return TreeTrunk();
         yield return Mascot();
+        yield return MascotMouth();
         yield return Box("box_closed", Rgba.Hex("8d97b0"), Rgba.Hex("5b647c"), open: false, glow: false);
         yield return Box("box_reached", Rgba.Hex("ffb142"), Rgba.Hex("c8621a"), open: false, glow: true);
         yield return Box("box_opened", Rgba.Hex("46e07a"), Rgba.Hex("17a24a"), open: true, glow: false);
@@ -99,6 +100,19 @@ public static class FeatureArt
         cv.Fill(new RoundRect(8, 58, 20, 82, 5), Rgba.Hex("6f8ac8"));
         cv.Fill(new RoundRect(108, 58, 120, 82, 5), Rgba.Hex("6f8ac8"));
         return SpriteDef.From("mascot", cv);
+    }
+
+    /// <summary>The mascot's open mouth, laid over its face while it talks: dark inside, a pink tongue at the bottom.</summary>
+    static SpriteDef MascotMouth()
+    {
+        const int W = 48, H = 32;
+        var cv = new Canvas(W, H);
+        var mouth = new RoundRect(3, 3, 45, 29, 12);
+        cv.Fill(mouth.Offset(1.5f), Rgba.Hex("5b6f9e"));
+        cv.Fill(mouth, Rgba.Hex("1b1030"));
+        cv.Fill(new Ellipse(24, 30, 15, 10), Paints.Vertical(20, Rgba.Hex("ff8fa6"), 30, Rgba.Hex("e04a68")), mouth);
+        cv.Fill(new Ellipse(19, 23, 4, 2), Rgba.White.WithA(0.45f), mouth);
+        return SpriteDef.From("mascot_mouth", cv);
     }
 
     /// <summary>A reward chest: closed grey before the goal, golden and glowing at it, open and empty once claimed.</summary>

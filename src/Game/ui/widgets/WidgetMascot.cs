@@ -29,8 +29,8 @@ public class WidgetMascot : Behaviour
     public static SceneObject s_build(Transform parent, string name, Vector2 position)
     {
         var head = UIKit.Picture(name, parent, new Vector2(140, 140), "mascot", UITheme.PanelLight, position);
-        var t = UIKit.Image("tongue", head.RectTransform!, new Vector2(36, 24), null, UITheme.Danger, new Vector2(0, -40));
-        t.RaycastTarget = false;
+        // The mouth sits over the face's own closed mouth and opens and shuts as it talks.
+        UIKit.Picture("tongue", head.RectTransform!, new Vector2(30, 20), "mascot_mouth", UITheme.Danger, new Vector2(0, -33));
         head.SceneObject.AddComponent<Animator>().Controller = AnimatorController.FromClips(AnimationClip.Load("ui/speak"));
         head.SceneObject.AddComponent<AnimatorHelper>();
         head.SceneObject.AddComponent<WidgetMascot>();

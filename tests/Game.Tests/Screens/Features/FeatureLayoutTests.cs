@@ -33,6 +33,7 @@ public sealed class FeatureLayoutTests : FeatureFixture
         { UI.UIGrowCoin, "area/show/nebrix/btn/flyCoin/coin", "icon_coin" },
         { UI.UIGrowCoin, "area/tips/mascot", "mascot" },
         { UI.UIFeedback, "area/tips/mascot", "mascot" },
+        { UI.UIFeedback, "area/tips/mascot/tongue", "mascot_mouth" },
         { UI.UIFreeCoin, "area/ad/icon", "icon_coin" },
         { UI.UIFreeCoin, "notReached", "box_closed" },
         { UI.UIFreeCoin, "reached", "box_reached" },

@@ -11,7 +11,8 @@ public partial class UIGrowCoin
     static SceneObject BuildTemplate(Transform parent)
     {
         var root = ScreenTemplates.Root(parent, "UIGrowCoin");
-        UIKit.Image("bg", root, new Vector2(750, 1334), null, UITheme.Dimmer);
+        // The tree has no panel of its own: a darker backdrop keeps the lobby's level card from showing through it.
+        UIKit.Image("bg", root, new Vector2(750, 1334), null, new Color(UITheme.Dimmer.R, UITheme.Dimmer.G, UITheme.Dimmer.B, 0.88f));
         var close = UIKit.IconButton(root, "btnClose", "icon_close", 72f).SceneObject.RectTransform!;
         close.AnchorMin = close.AnchorMax = new Vector2(1, 1);
         close.AnchoredPosition = new Vector2(-60, -150);
