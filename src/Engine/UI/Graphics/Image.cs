@@ -19,6 +19,12 @@ public class Image : Graphic, ILayoutElement
     int _fillOrigin;
     float _ppuMultiplier = 1f;
 
+    /// <summary>
+    /// A plain coloured panel by design (a dimmer, a backdrop, a rule): it is meant to show no picture, so it
+    /// is not taken for a stand-in where a sprite is missing.
+    /// </summary>
+    public bool PlainPanel;
+
     public Sprite? Sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; SetVerticesDirty(); } }
     public ImageType Type { get => _type; set { if (_type == value) return; _type = value; SetVerticesDirty(); } }
     public bool PreserveAspect { get => _preserveAspect; set { if (_preserveAspect == value) return; _preserveAspect = value; SetVerticesDirty(); } }
