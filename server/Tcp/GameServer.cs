@@ -65,11 +65,9 @@ internal sealed class GameServer
                 tcp = await accept(token);
                 backOff = TimeSpan.Zero;
             }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
-            catch (ObjectDisposedException)
+            // A stop between the check above and the accept makes the stopped listener throw (not listening,
+            // disposed or aborted): that is the end of the loop, not a fault.
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException || token.IsCancellationRequested)
             {
                 return;
             }

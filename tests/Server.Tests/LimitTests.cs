@@ -54,6 +54,21 @@ public class LimitTests
     }
 
     [Fact]
+    public async Task A_stop_that_lands_between_the_loop_check_and_the_accept_ends_the_loop_quietly()
+    {
+        using var log = Log.Capture();
+        using var cts = new CancellationTokenSource();
+        // What a listener stopped under a running loop throws: the stop cancels the token, then the accept fails.
+        ValueTask<TcpClient> stopped(CancellationToken _)
+        {
+            cts.Cancel();
+            throw new InvalidOperationException("Not listening. You must call the Start() method before calling this method.");
+        }
+        await GameServer.AcceptLoopAsync(stopped, _ => { }, new LogLimiter("accept"), cts.Token);
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("accept failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task One_connection_creates_a_few_accounts_then_only_logs_in_to_existing_ones()
     {
         await using var server = await TestServer.StartAsync();
