@@ -47,7 +47,11 @@ public sealed class RaylibHost : Host, IDisposable
         if (!Unthrottled) flags |= ConfigFlags.VSyncHint;
         if (!visible) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(windowWidth, windowHeight, Title);
+        // The window connects while this connection is held: a display that cannot be reached is an exception here,
+        // not a crash in Raylib.
+        nint display = X11Display.Connect();
+        try { Raylib.InitWindow(windowWidth, windowHeight, Title); }
+        finally { X11Display.Close(display); }
         // Raylib keeps the flags of an earlier window in this process: one opened hidden would hide this one, and a
         // hidden window hears no pointer or keys.
         if (visible && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);

@@ -14,8 +14,6 @@ public class HostInputWindowTests
 {
     static class X
     {
-        [DllImport("libX11.so.6")] public static extern IntPtr XOpenDisplay(IntPtr name);
-        [DllImport("libX11.so.6")] public static extern int XCloseDisplay(IntPtr d);
         [DllImport("libX11.so.6")] public static extern int XSync(IntPtr d, bool discard);
         [DllImport("libX11.so.6")] public static extern byte XKeysymToKeycode(IntPtr d, nuint keysym);
         [DllImport("libX11.so.6")] public static extern int XDisplayKeycodes(IntPtr d, out int min, out int max);
@@ -69,7 +67,8 @@ public class HostInputWindowTests
     [XTestFact]
     public void WheelQuickTapsAndAnAccentedLetterReachTheFrame()
     {
-        var d = X.XOpenDisplay(IntPtr.Zero);
+        // Tried again when refused: the server may drop a connection made just after the last test's window closed.
+        var d = X11Display.Connect();
         Assert.NotEqual(IntPtr.Zero, d);
         int spare = FreeKeycode(d);
         Assert.True(spare > 0, "no free keycode");
@@ -106,7 +105,7 @@ public class HostInputWindowTests
         {
             X.XChangeKeyboardMapping(d, spare, 1, new nuint[] { 0 }, 1);
             X.XSync(d, false);
-            X.XCloseDisplay(d);
+            X11Display.Close(d);
         }
     }
 }
