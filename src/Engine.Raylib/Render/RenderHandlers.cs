@@ -169,5 +169,6 @@ public static class RaylibServices
     {
         RenderHandlers.Install();
         AudioDevices.Install();
+        NativeImages.Install();
     }
 }

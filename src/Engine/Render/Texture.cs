@@ -39,9 +39,17 @@ public sealed class Texture : ISharedOnClone
     /// <summary>A 4x4 white texture for untextured quads.</summary>
     public static Texture White => s_white ??= Solid("white", 4, 4, Color.White);
 
+    /// <summary>
+    /// A host's native decoder (RGBA rows from the top), tried before the managed one, which it must match
+    /// pixel for pixel; it gives null for what it cannot read. It may be called from any thread.
+    /// </summary>
+    public static Func<byte[], (int Width, int Height, byte[] Rgba)?>? NativeDecoder { get; set; }
+
     /// <summary>Decodes PNG or JPEG bytes; null when they do not decode.</summary>
     public static Texture? Decode(string name, byte[] data)
     {
+        if (NativeDecoder?.Invoke(data) is { } native && native.Width > 0 && native.Height > 0)
+            return new Texture(name, native.Width, native.Height, native.Rgba);
         try
         {
             var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
