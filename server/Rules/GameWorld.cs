@@ -58,8 +58,8 @@ internal sealed partial class GameWorld
     /// <summary>Players seated at a card table at the last commit or since: the tables change their chips and coins.</summary>
     readonly HashSet<int> _seatedSinceCommit = new();
     bool _tablesChanged, _metaChanged, _scoresReset;
-    /// <summary>Under the store's write lock.</summary>
-    bool _storeFailing;
+    /// <summary>1 while the store refuses writes (set by whichever request learns it first).</summary>
+    int _storeFailing;
 
     public GameWorld(Tables tables, PlayerStore store, Func<DateTime> clock)
     {
@@ -88,22 +88,17 @@ internal sealed partial class GameWorld
     /// <summary>Writes what changed outside a request (the card tables' clocks) now; false when the store refused it.</summary>
     public bool Flush()
     {
-        ChangeSet? changes;
-        bool writing = false;
-        lock (_lock)
-        {
-            changes = takeChanges();
-            if (changes != null) Monitor.Enter(_store.WriteLock, ref writing);
-        }
-        return changes == null || commit(changes, writing);
+        PendingCommit? pending;
+        lock (_lock) pending = takeChanges();
+        return pending == null || commitAsync(pending).AsTask().GetAwaiter().GetResult();
     }
 
     /// <summary>
-    /// Everything changed since the last take, as it is now (under the world lock); null when nothing changed.
-    /// The caller takes the store's write lock before it lets go of the world lock, so commits keep the order
-    /// of the changes while the next request is already being worked out.
+    /// Everything changed since the last take, as it is now (under the world lock), queued for the store's
+    /// next commit; null when nothing changed. Queued under the world lock, commits keep the order of the
+    /// changes while the next request is already being worked out.
     /// </summary>
-    ChangeSet? takeChanges()
+    PendingCommit? takeChanges()
     {
         if (_tablesChanged)
         {
@@ -125,32 +120,30 @@ internal sealed partial class GameWorld
         _changedPlayers.Clear();
         _changedScores.Clear();
         _tablesChanged = _metaChanged = _scoresReset = false;
-        return changes;
+        return _store.Enqueue(changes);
     }
 
     /// <summary>
-    /// Commits taken changes and lets go of the store's write lock. What a client is told has happened is
-    /// in the store before the reply leaves. On failure the changes are marked again and go with the next commit.
+    /// Waits until taken changes are committed (outside the world lock, and without holding a thread while
+    /// another request's commit writes them). What a client is told has happened is in the store before the
+    /// reply leaves. On failure the changes are marked again and go with the next commit.
     /// </summary>
-    bool commit(ChangeSet changes, bool writeLockHeld)
+    async ValueTask<bool> commitAsync(PendingCommit pending)
     {
+        var changes = pending.Changes;
         bool ok;
         try
         {
-            _store.Commit(changes);
-            if (_storeFailing) Log.Info("server: the players database is written again");
-            _storeFailing = false;
+            // The JSON of the rows is made here, beside other requests, unless the commit got to it first.
+            _ = changes.Records;
+            await _store.CommitQueued(pending);
+            if (Interlocked.Exchange(ref _storeFailing, 0) != 0) Log.Info("server: the players database is written again");
             ok = true;
         }
         catch (Exception e)
         {
-            if (!_storeFailing) Log.Error("server: cannot write the players database (" + e.Message + "); requests that change anything are refused until it works again");
-            _storeFailing = true;
+            if (Interlocked.Exchange(ref _storeFailing, 1) == 0) Log.Error("server: cannot write the players database (" + e.Message + "); requests that change anything are refused until it works again");
             ok = false;
-        }
-        finally
-        {
-            if (writeLockHeld) Monitor.Exit(_store.WriteLock);
         }
         if (!ok)
         {
@@ -181,38 +174,99 @@ internal sealed partial class GameWorld
         lock (_lock) return _store.ExportJson();
     }
 
-    /// <summary>Answers one request. Never throws: a failing rule becomes an error reply.</summary>
-    public Outcome Handle(IClient client, MsgC2S request)
+    /// <summary>A request waiting for its turn at the world.</summary>
+    sealed class Job(IClient client, MsgC2S request)
     {
-        var outcome = new Outcome();
-        IDMsg id = request.head.ID;
-        ChangeSet? changes;
-        bool writing = false;
-        lock (_lock)
-        {
-            try
-            {
-                dispatch(client, id, request.allMsg, outcome);
-            }
-            catch (Refused r)
-            {
-                outcome.ErrDesc = r.Message;
-                outcome.ErrId = r.ErrId;
-            }
-            catch (Exception e)
-            {
-                Log.Error("server: request " + id + " failed: " + e);
-                outcome.ErrDesc = "server error";
-                outcome.ErrId = 0;
-            }
-            changes = takeChanges();
-            if (changes != null) Monitor.Enter(_store.WriteLock, ref writing);
-        }
-        if (changes != null && !commit(changes, writing) && !outcome.Failed)
+        public readonly IClient Client = client;
+        public readonly MsgC2S Request = request;
+        public readonly Outcome Outcome = new();
+        public PendingCommit? Pending;
+        public readonly TaskCompletionSource Ruled = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    readonly object _jobsLock = new();
+    List<Job> _jobs = new();
+    bool _ruling;
+
+    /// <summary>Answers one request. Never throws: a failing rule becomes an error reply.</summary>
+    public async ValueTask<Outcome> HandleAsync(IClient client, MsgC2S request)
+    {
+        // A heartbeat reads and changes nothing: it does not queue for the world (clients send many).
+        if (request.head.ID == IDMsg.heartBeat) return new Outcome();
+        var job = new Job(client, request);
+        lock (_jobsLock) _jobs.Add(job);
+        ruleQueued();
+        await job.Ruled.Task;
+        var outcome = job.Outcome;
+        if (job.Pending != null && !await commitAsync(job.Pending) && !outcome.Failed)
             outcome = new Outcome { ErrDesc = "server error: the change could not be stored" };
         // An error reply carries nothing else, and its notifications are void.
         if (outcome.Failed) outcome.Notices.Clear();
         return outcome;
+    }
+
+    /// <summary>
+    /// Works out the queued requests one after another, in the order they came, unless another thread is
+    /// already at it (that one takes them too). A burst of requests is then answered by one thread in a row
+    /// instead of a thread per request each blocked on the world's lock, which would starve the thread pool
+    /// that reads the sockets.
+    /// </summary>
+    void ruleQueued()
+    {
+        while (true)
+        {
+            List<Job> batch;
+            lock (_jobsLock)
+            {
+                if (_ruling || _jobs.Count == 0) return;
+                _ruling = true;
+                batch = _jobs;
+                _jobs = new List<Job>();
+            }
+            try
+            {
+                foreach (var job in batch)
+                {
+                    try
+                    {
+                        lock (_lock) rule(job);
+                        job.Ruled.TrySetResult();
+                    }
+                    catch (Exception e)
+                    {
+                        // Fails that request's session as before; the others in the batch go on.
+                        job.Ruled.TrySetException(e);
+                    }
+                }
+            }
+            finally
+            {
+                lock (_jobsLock) _ruling = false;
+            }
+        }
+    }
+
+    /// <summary>One request's rules and the changes they made (under the world lock).</summary>
+    void rule(Job job)
+    {
+        IDMsg id = job.Request.head.ID;
+        var outcome = job.Outcome;
+        try
+        {
+            dispatch(job.Client, id, job.Request.allMsg, outcome);
+        }
+        catch (Refused r)
+        {
+            outcome.ErrDesc = r.Message;
+            outcome.ErrId = r.ErrId;
+        }
+        catch (Exception e)
+        {
+            Log.Error("server: request " + id + " failed: " + e);
+            outcome.ErrDesc = "server error";
+            outcome.ErrId = 0;
+        }
+        job.Pending = takeChanges();
     }
 
     /// <summary>A session ended: the player goes offline (a card-room seat is kept for the re-entry).</summary>
@@ -244,10 +298,6 @@ internal sealed partial class GameWorld
         if (id == IDMsg.login)
         {
             login(client, body.loginC2S, now, o);
-            return;
-        }
-        if (id == IDMsg.heartBeat)
-        {
             return;
         }
         if (!Enum.IsDefined(id)) throw new Refused("unknown request " + (int)id);

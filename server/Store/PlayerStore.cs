@@ -15,7 +15,9 @@ internal sealed class ChangeSet
 {
     static readonly JsonSerializerOptions s_json = new();
 
-    public readonly List<(int Pid, string AccountId, string Record)> Players = new();
+    /// <summary>Copies of the changed players as they were when taken.</summary>
+    public readonly List<(int Pid, string AccountId, PlayerRecord Copy)> Players = new();
+    string[]? _records;
     /// <summary>The mail counter and the arena's id, pool and history as JSON; null when unchanged.</summary>
     public string? Meta;
     /// <summary>The running arena's scores were thrown away (a new arena began) before <see cref="Scores"/>.</summary>
@@ -24,7 +26,29 @@ internal sealed class ChangeSet
 
     public bool IsEmpty => Players.Count == 0 && Meta == null && !ScoresReset && Scores.Count == 0;
 
-    public void Add(PlayerRecord p) => Players.Add((p.Pid, p.AccountId, JsonSerializer.Serialize(p, s_json)));
+    /// <summary>Copied under the world's lock; turned into JSON after it (see <see cref="Records"/>).</summary>
+    public void Add(PlayerRecord p) => Players.Add((p.Pid, p.AccountId, p.Copy()));
+
+    /// <summary>
+    /// The players' rows, made once: by the request's own thread after it let go of the world's lock, or by
+    /// the commit when that comes first.
+    /// </summary>
+    public string[] Records
+    {
+        get
+        {
+            lock (Players)
+            {
+                if (_records == null)
+                {
+                    var records = new string[Players.Count];
+                    for (int i = 0; i < records.Length; i++) records[i] = JsonSerializer.Serialize(Players[i].Copy, s_json);
+                    _records = records;
+                }
+                return _records;
+            }
+        }
+    }
 
     public void Add(RankRecord r) => Scores.Add((r.Pid, r.Score, r.Time));
 
@@ -34,6 +58,21 @@ internal sealed class ChangeSet
         NextMailId = world.NextMailId,
         Arena = new ArenaRecord { Id = world.Arena.Id, Pool = world.Arena.Pool, History = world.Arena.History },
     }, s_json);
+}
+
+/// <summary>Changes queued for a commit; whoever commits them completes <see cref="Committed"/>.</summary>
+internal sealed class PendingCommit(ChangeSet changes)
+{
+    readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public readonly ChangeSet Changes = changes;
+    public Task Committed => _done.Task;
+
+    public void Finish(Exception? error)
+    {
+        if (error == null) _done.TrySetResult();
+        else _done.TrySetException(new StoreException(error.Message, error));
+    }
 }
 
 /// <summary>
@@ -59,6 +98,9 @@ internal sealed class PlayerStore : IDisposable
     readonly Action<string, string> _move;
     readonly object _writeLock = new();
     readonly object _checkpointLock = new();
+    readonly object _queueLock = new();
+    List<PendingCommit> _queue = new();
+    bool _committing;
     SqliteConnection? _checkpointer;
     SqliteCommand? _upsertPlayer, _upsertMeta, _upsertScore, _clearScores;
     bool _disposed;
@@ -269,23 +311,90 @@ internal sealed class PlayerStore : IDisposable
     // ---------- writing ----------
 
     /// <summary>
-    /// Writes the changes in one transaction; throws when they could not be written (nothing of them is then
-    /// kept). The caller holds <see cref="WriteLock"/>, taken in the order the changes were made.
+    /// Queues changes for the next commit. Called in the order the changes were made (under the world's
+    /// lock), so the queue keeps that order; <see cref="CommitQueued"/> then writes them.
     /// </summary>
-    public void Commit(ChangeSet changes)
+    public PendingCommit Enqueue(ChangeSet changes)
     {
-        if (changes.IsEmpty) return;
-        lock (_writeLock)
+        var pending = new PendingCommit(changes);
+        lock (_queueLock) _queue.Add(pending);
+        return pending;
+    }
+
+    /// <summary>
+    /// Completes once the queued changes are in the database; fails when they could not be written (nothing
+    /// of them is then kept). Unless a commit is running (it takes them next), everything queued so far is
+    /// written here in one transaction, so a burst of requests shares a commit instead of waiting in line
+    /// for one each.
+    /// </summary>
+    public Task CommitQueued(PendingCommit mine)
+    {
+        if (!mine.Committed.IsCompleted) writeQueued();
+        return mine.Committed;
+    }
+
+    void writeQueued()
+    {
+        while (true)
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            using var tx = _db.BeginTransaction();
-            write(changes, tx);
-            tx.Commit();
+            List<PendingCommit> batch;
+            lock (_queueLock)
+            {
+                if (_committing || _queue.Count == 0) return;
+                _committing = true;
+                batch = _queue;
+                _queue = new List<PendingCommit>();
+            }
+            try
+            {
+                commitBatch(batch);
+            }
+            finally
+            {
+                lock (_queueLock) _committing = false;
+            }
         }
     }
 
-    /// <summary>Held from the moment changes are taken until they are committed, so commits keep their order.</summary>
-    public object WriteLock => _writeLock;
+    void commitBatch(List<PendingCommit> batch)
+    {
+        lock (_writeLock)
+        {
+            try
+            {
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                using var tx = _db.BeginTransaction();
+                foreach (var pending in batch) write(pending.Changes, tx);
+                tx.Commit();
+                foreach (var pending in batch) pending.Finish(null);
+                return;
+            }
+            catch (Exception e) when (batch.Count == 1)
+            {
+                batch[0].Finish(e);
+                return;
+            }
+            catch (Exception)
+            {
+            }
+            // One of them may be what fails: each alone, in order, as if they had come one at a time.
+            foreach (var pending in batch)
+            {
+                try
+                {
+                    ObjectDisposedException.ThrowIf(_disposed, this);
+                    using var tx = _db.BeginTransaction();
+                    write(pending.Changes, tx);
+                    tx.Commit();
+                    pending.Finish(null);
+                }
+                catch (Exception e)
+                {
+                    pending.Finish(e);
+                }
+            }
+        }
+    }
 
     void write(ChangeSet changes, SqliteTransaction tx)
     {
@@ -296,11 +405,12 @@ internal sealed class PlayerStore : IDisposable
                 ON CONFLICT (pid) DO UPDATE SET account_id = excluded.account_id, record = excluded.record
                 """, "$pid", "$account", "$record");
             up.Transaction = tx;
-            foreach (var (pid, account, record) in changes.Players)
+            var records = changes.Records;
+            for (int i = 0; i < records.Length; i++)
             {
-                up.Parameters[0].Value = pid;
-                up.Parameters[1].Value = account;
-                up.Parameters[2].Value = record;
+                up.Parameters[0].Value = changes.Players[i].Pid;
+                up.Parameters[1].Value = changes.Players[i].AccountId;
+                up.Parameters[2].Value = records[i];
                 up.ExecuteNonQuery();
             }
         }

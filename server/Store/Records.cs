@@ -57,6 +57,20 @@ internal sealed class PlayerRecord
     public int LastLogin { get; set; }
 
     public int ItemCount(string id) => Items.TryGetValue(id, out int n) ? n : 0;
+
+    /// <summary>A copy that shares nothing changeable with this record (the store writes it while the rules go on).</summary>
+    public PlayerRecord Copy()
+    {
+        var c = (PlayerRecord)MemberwiseClone();
+        c.Items = new Dictionary<string, int>(Items);
+        c.MaxScores = new List<int>(MaxScores);
+        c.SaveText = (string[])SaveText.Clone();
+        c.SaveVersion = (int[])SaveVersion.Clone();
+        c.Mails = Mails.ConvertAll(m => m.Copy());
+        c.RewardedMissions = new List<string>(RewardedMissions);
+        c.Statistics = new Dictionary<string, int>(Statistics);
+        return c;
+    }
 }
 
 internal sealed class MailRecord
@@ -71,12 +85,21 @@ internal sealed class MailRecord
     public List<ItemStack> Items { get; set; } = new();
     public bool ItemsReceived { get; set; }
     public int ReceiveTimestamp { get; set; }
+
+    public MailRecord Copy()
+    {
+        var c = (MailRecord)MemberwiseClone();
+        c.Items = Items.ConvertAll(i => i.Copy());
+        return c;
+    }
 }
 
 internal sealed class ItemStack
 {
     public string Id { get; set; } = "";
     public int Count { get; set; }
+
+    public ItemStack Copy() => (ItemStack)MemberwiseClone();
 }
 
 internal sealed class ArenaRecord

@@ -180,27 +180,36 @@ internal sealed class GameServer
             }
         }
 
-        MsgS2C reply;
-        List<(IClient Target, IDMsg Id, AllMsgS2C Body)> notices;
         if (scripted != null)
         {
-            reply = scripted(request) ?? new MsgS2C();
+            var reply = scripted(request) ?? new MsgS2C();
             reply.allMsg ??= new AllMsgS2C();
             reply.head ??= head(session, request, 0, "");
-            notices = new();
+            return send(session, reply, new(), delay, release);
         }
-        else
-        {
-            var outcome = _world.Handle(session, request);
-            if (outcome.Failed) session.Limited.Info("server: " + id + " from session " + session.SessionId + " refused: " + outcome.ErrDesc);
-            reply = new MsgS2C
-            {
-                head = head(session, request, outcome.ErrId, outcome.ErrDesc),
-                allMsg = outcome.Failed ? new AllMsgS2C() : outcome.Body,
-            };
-            notices = outcome.Notices;
-        }
+        var handled = _world.HandleAsync(session, request);
+        return handled.IsCompletedSuccessfully
+            ? answer(session, request, handled.Result, delay, release)
+            : answerAsync(session, request, handled, delay, release);
+    }
 
+    async Task answerAsync(Session session, MsgC2S request, ValueTask<Outcome> handled, TimeSpan delay, Task? release) =>
+        await answer(session, request, await handled, delay, release);
+
+    Task answer(Session session, MsgC2S request, Outcome outcome, TimeSpan delay, Task? release)
+    {
+        IDMsg id = request.head.ID;
+        if (outcome.Failed) session.Limited.Info("server: " + id + " from session " + session.SessionId + " refused: " + outcome.ErrDesc);
+        var reply = new MsgS2C
+        {
+            head = head(session, request, outcome.ErrId, outcome.ErrDesc),
+            allMsg = outcome.Failed ? new AllMsgS2C() : outcome.Body,
+        };
+        return send(session, reply, outcome.Notices, delay, release);
+    }
+
+    Task send(Session session, MsgS2C reply, List<(IClient Target, IDMsg Id, AllMsgS2C Body)> notices, TimeSpan delay, Task? release)
+    {
         if (delay > TimeSpan.Zero || release != null)
         {
             var wait = release == null ? Task.Delay(delay) : release.ContinueWith(_ => Task.Delay(delay), TaskScheduler.Default).Unwrap();

@@ -62,7 +62,9 @@ internal sealed class Session : IClient
 
     public async Task RunAsync()
     {
-        var writer = Task.Run(WriteLoopAsync);
+        // Runs until it waits for the first reply: no trip through the thread pool's queue, which is long
+        // when many clients connect at once.
+        var writer = WriteLoopAsync();
         try
         {
             await ReadLoopAsync();
