@@ -42,10 +42,6 @@ public static class KnownFaults
         "UINebrix | cn/full | fit | UITop/area/btnSelf/Text",
         "UINebrix | en/full | fit | UITop/area/btnSelf/Text",
         "UINebrix | tc/full | fit | UITop/area/btnSelf/Text",
-        "UINebrixAreana | cn/full | fit | UINebrixAreana/area/tabs/content/tab1/content/rank/rankOther/row/name",
-        "UINebrixAreana | cn/typical | fit | UINebrixAreana/area/tabs/content/tab1/content/rank/rankOther/row/name",
-        "UINebrixAreana | tc/full | fit | UINebrixAreana/area/tabs/content/tab1/content/rank/rankOther/row/name",
-        "UINebrixAreana | tc/typical | fit | UINebrixAreana/area/tabs/content/tab1/content/rank/rankOther/row/name",
         "UIPlay (own turn) | cn/empty | icon | game_texas/area/head1/name/text",
         "UIPlay (own turn) | cn/full | fit | UITop/area/btnSelf/Text",
         "UIPlay (own turn) | cn/full | fit | game_texas/area/head1/name/text",
@@ -67,8 +63,5 @@ public static class KnownFaults
         "UIPointImageWindow | cn/empty | reach | UIPointImageWindow/area/editTypes/toggle_gizmo",
         "UIPointImageWindow | en/empty | reach | UIPointImageWindow/area/editTypes/toggle_gizmo",
         "UIPointImageWindow | tc/empty | reach | UIPointImageWindow/area/editTypes/toggle_gizmo",
-        "UISelectEmail | cn/full | fit | UISelectEmail/area/scrollView_v/content/email/title",
-        "UISelectEmail | en/full | fit | UISelectEmail/area/scrollView_v/content/email/title",
-        "UISelectEmail | tc/full | fit | UISelectEmail/area/scrollView_v/content/email/title",
     };
 }

@@ -245,6 +245,7 @@ public partial class UINebrixAreana : UIBase
         var head = row.Find("head");
         if (head != null && head.ChildCount > 0) setHead(head.GetChild(0), entry?.playerInfo?.nHeadType ?? 0);
         TextHelper.SetText(row.Find("name"), entry?.playerInfo?.strNickname ?? "");
+        UIKit.FitLine(row.Find("name")?.SceneObject.GetComponent<Text>(), UITheme.FontBody);
         TextHelper.SetText(row.Find("coin"), digits(entry?.nValue ?? 0));
     }
 

@@ -80,6 +80,33 @@ public static class UIKit
         return img;
     }
 
+    /// <summary>Smallest share of its size a one-line text shrinks to, and the smallest size at all, that still read.</summary>
+    public const float FitFloorShare = 0.6f;
+    public const int FitFloorMin = 12;
+
+    /// <summary>
+    /// A one-line text (a name, a title) kept inside its box: from its design size a long one shrinks, down to
+    /// 60 % of it and never under 12, and what is still too wide is cut with an ellipsis.
+    /// </summary>
+    public static void FitLine(Text? text, int designSize)
+    {
+        if (text?.RectTransform == null) return;
+        float width = text.RectTransform.Rect.Width;
+        int floor = Math.Max(FitFloorMin, (int)MathF.Ceiling(designSize * FitFloorShare));
+        text.FontSize = designSize;
+        while (text.FontSize > floor && text.GetPreferredWidth() > width) text.FontSize--;
+        if (text.GetPreferredWidth() <= width) return;
+        // Cut whole letters (a surrogate pair or a combined accent stays together).
+        var letters = new System.Globalization.StringInfo(text.Value);
+        string whole = text.Value;
+        for (int n = letters.LengthInTextElements - 1; n >= 0; n--)
+        {
+            text.Value = letters.SubstringByTextElements(0, n).TrimEnd() + "\u2026";
+            if (text.GetPreferredWidth() <= width) return;
+        }
+        text.Value = whole;
+    }
+
     /// <summary>A text node of the theme (not a raycast target).</summary>
     public static Text Text(string name, Transform parent, Vector2 size, string text, int fontSize = UITheme.FontBody,
         TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, Vector2 position = default)

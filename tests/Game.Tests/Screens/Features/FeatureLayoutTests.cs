@@ -169,4 +169,35 @@ public sealed class FeatureLayoutTests : FeatureFixture
             Assert.True(text.FontSize >= 0.6f * UITheme.FontTitle, "the headline shrinks below reading size");
         }
     }
+
+    // Longer than a row holds even at the smallest size it may shrink to.
+    public static TheoryData<string, string> LongTitles => new()
+    {
+        { "cn", "系统通知：本周末竞技场奖池翻倍，欢迎所有飞行员参加" },
+        { "tc", "系統通知：本週末競技場獎池翻倍，歡迎所有飛行員參加" },
+        { "en", "Weekend notice: the arena prize pool is doubled for every pilot who joins" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongTitles))]
+    public void A_long_mail_title_shrinks_no_lower_than_its_floor_then_is_cut_with_an_ellipsis_inside_its_row(string lan, string title)
+    {
+        LanLogic.Instance.m_lan = lan;
+        var ui = ShowAndSettle<UISelectEmail>(UI.UISelectEmail);
+        DataAllEmail.Instance.Update(new List<OneEmail_simple>
+        {
+            new() { id = "long", kind = Shared.Email_system, title = title },
+            new() { id = "short", kind = Shared.Email_system, title = "Hi" },
+        });
+        var rows = ui.m_scrollRect!.Content!.Children.Skip(1).Where(c => !c.SceneObject.IsDestroyed && c.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(2, rows.Count);
+        var titles = rows.Select(r => TextNode(r, "title")).ToList();
+        var cut = titles.Single(t => t.Value != "Hi");
+        Assert.EndsWith("\u2026", cut.Value);
+        Assert.StartsWith(cut.Value[..^1].TrimEnd(), title);
+        Assert.Equal(Math.Max(UIKit.FitFloorMin, (int)MathF.Ceiling(UITheme.FontBody * UIKit.FitFloorShare)), cut.FontSize);
+        // A short title keeps its size.
+        Assert.Equal(UITheme.FontBody, titles.Single(t => t.Value == "Hi").FontSize);
+        foreach (var t in titles) Assert.True(Inside(Ink(t), Box(t.Transform)), "\"" + t.Value + "\" leaves its box");
+    }
 }

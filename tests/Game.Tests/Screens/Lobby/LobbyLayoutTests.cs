@@ -113,7 +113,8 @@ public sealed class LobbyLayoutTests : LobbyFixture
         DataNebrixAreanaInfo.Instance.Set(new NebrixAreanaInfo
         {
             id = 3,
-            allRank = Enumerable.Range(1, 8).Select(i => new OneRank { playerInfo = new PlayerInfo { PID = 1000 + i, strNickname = "p" + i }, nValue = 900 - i }).ToList(),
+            // The first has a nickname longer than its row.
+            allRank = Enumerable.Range(1, 8).Select(i => new OneRank { playerInfo = new PlayerInfo { PID = 1000 + i, strNickname = i == 1 ? "StarfighterCommander_42x" : "p" + i }, nValue = 900 - i }).ToList(),
             selfRank = new OneRank { playerInfo = new PlayerInfo { PID = 77, strNickname = "me" }, nValue = 5 },
         });
         var arena = ShowAndSettle<UINebrixAreana>(UI.UINebrixAreana);
@@ -137,5 +138,8 @@ public sealed class LobbyLayoutTests : LobbyFixture
         var view = Box(scroll.Viewport ?? scroll.SceneObject.RectTransform!);
         Assert.True(Inside(Box(self), view, 1f), "the own rank row is cut by its page");
         Assert.False(Overlap(Box(self), bottom), "the own rank row lies under the bottom bar");
+        // Every name stays in its own box, the long one shrunk or cut.
+        foreach (var name in scroll.Content.SceneObject.GetComponentsInChildren<Text>().Where(t => t.SceneObject.Name == "name" && t.Value != ""))
+            Assert.True(name.GetPreferredWidth() <= name.RectTransform!.Rect.Width + 0.01f && name.FontSize >= UIKit.FitFloorMin, "\"" + name.Value + "\" leaves its box");
     }
 }

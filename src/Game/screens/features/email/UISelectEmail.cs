@@ -56,6 +56,7 @@ public partial class UISelectEmail : UIBase
         UINodes.SetActive(row, "isRead", mail.isReaded);
         TextHelper.SetText(row, "isRead/text", LanLogic.Instance.Get("ui_has_read"));
         TextHelper.SetText(row, "title", mail.title);
+        UIKit.FitLine(UINodes.Find<Text>(row, "title"), UITheme.FontBody);
         TextHelper.SetText(row, "date", Ago(mail.timestamp));
         Helper.SetButtonText(UINodes.Node(row, "btnGreen"), LanLogic.Instance.Get("ui_view"));
         ButtonHelper.Bind(row, "btnGreen", () => onClickEmail(mail));
