@@ -88,7 +88,8 @@ public partial class GameTexas
     {
         var seat = UIKit.Node("head" + (i + 1).ToString(CultureInfo.InvariantCulture), area, new Vector2(180, 220), s_seatPos[i]);
         var bg = UIKit.Image("bg", seat, new Vector2(140, 140), "round_rect", new Color(0, 0, 0, 0.35f), new Vector2(0, 30));
-        var ring = UIKit.Image("countdown", bg.RectTransform!, new Vector2(150, 150), "ring", UITheme.Amber);
+        // The turn ring hugs the seat's square: a wider ring would reach down into the name under it.
+        var ring = UIKit.Image("countdown", bg.RectTransform!, new Vector2(140, 140), "ring", UITheme.Amber);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.RaycastTarget = false;
