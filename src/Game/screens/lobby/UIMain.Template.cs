@@ -63,9 +63,11 @@ public partial class UIMain
         num.FontSize = UITheme.FontTitle;
         var edge = UIKit.Image("edge", d2, new Vector2(186, 186), "ring", UITheme.Amber, s_planet);
         edge.RaycastTarget = false;
-        var lockImg = UIKit.Image("lock", d2, new Vector2(64, 64), "icon_lock", UITheme.Text, s_planet);
+        // A locked planet is dimmed lightly and carries the lock as a badge at its lower right, so its number
+        // still reads through the veil instead of hiding under the lock.
+        var lockImg = UIKit.Image("lock", d2, new Vector2(56, 56), "icon_lock", UITheme.Text, s_planet + new Vector2(58, -58));
         lockImg.RaycastTarget = false;
-        var lockDim = UIKit.Image("shade", lockImg.RectTransform!, new Vector2(150, 150), "circle", new Color(0, 0, 0.05f, 0.55f));
+        var lockDim = UIKit.Image("shade", lockImg.RectTransform!, new Vector2(150, 150), "circle", new Color(0, 0, 0.05f, 0.3f), new Vector2(-58, 58));
         lockDim.RaycastTarget = false;
         lockDim.Transform.SetAsFirstSibling();
 
