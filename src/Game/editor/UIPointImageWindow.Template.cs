@@ -24,8 +24,14 @@ public partial class UIPointImageWindow
         var edit = UIKit.Node("editTypes", area, new Vector2(350, 70), new Vector2(190, row));
         UIKit.Button(edit, "btnAdd", "Add", new Vector2(84, 60), KitButtonStyle.Neutral, new Vector2(-135, 0));
         UIKit.Button(edit, "btnDelete", "Delete", new Vector2(96, 60), KitButtonStyle.Neutral, new Vector2(-39, 0));
-        // The toggle's box sits at its left end, its label after it.
-        UIKit.Toggle(edit, "toggle_gizmo", "gizmo", true, new Vector2(165, 0));
+        // The toggle's box sits at its left end, its label after it; the toggle is only as wide as both, inside
+        // the toolbar, and its label takes presses too, so a press anywhere on it toggles instead of hitting the bar.
+        var gizmo = UIKit.Toggle(edit, "toggle_gizmo", "gizmo", true, new Vector2(95, 0)).SceneObject.RectTransform!;
+        gizmo.SizeDelta = new Vector2(160, 60);
+        var label = gizmo.Find("text")!.SceneObject.RectTransform!;
+        label.SizeDelta = new Vector2(108, 60);
+        label.AnchoredPosition = new Vector2(26, 0);
+        label.SceneObject.GetComponent<Text>()!.RaycastTarget = true;
         ScreenTemplates.AddShowHide(root.SceneObject);
         root.SceneObject.AddComponent<UIPointImageWindow>();
         return root.SceneObject;

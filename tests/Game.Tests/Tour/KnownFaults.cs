@@ -42,11 +42,5 @@ public static class KnownFaults
         "UIPlay (own turn) | en/full | fit | game_texas/area/head1/name/text",
         "UIPlay (own turn) | tc/full | fit | UITop/area/btnSelf/Text",
         "UIPlay (own turn) | tc/full | fit | game_texas/area/head1/name/text",
-        "UIPointImageWindow (editing) | cn/empty | reach | UIPointImageWindow/area/editTypes/toggle_gizmo",
-        "UIPointImageWindow (editing) | en/empty | reach | UIPointImageWindow/area/editTypes/toggle_gizmo",
-        "UIPointImageWindow (editing) | tc/empty | reach | UIPointImageWindow/area/editTypes/toggle_gizmo",
-        "UIPointImageWindow | cn/empty | reach | UIPointImageWindow/area/editTypes/toggle_gizmo",
-        "UIPointImageWindow | en/empty | reach | UIPointImageWindow/area/editTypes/toggle_gizmo",
-        "UIPointImageWindow | tc/empty | reach | UIPointImageWindow/area/editTypes/toggle_gizmo",
     };
 }
