@@ -9,15 +9,6 @@ public static class KnownFaults
 {
     public static readonly string[] All =
     {
-        "DlgTuto | cn/empty | image | DlgTuto/forceClick/effect_forceClick/glow02",
-        "DlgTuto | cn/full | image | DlgTuto/forceClick/effect_forceClick/glow02",
-        "DlgTuto | cn/typical | image | DlgTuto/forceClick/effect_forceClick/glow02",
-        "DlgTuto | en/empty | image | DlgTuto/forceClick/effect_forceClick/glow02",
-        "DlgTuto | en/full | image | DlgTuto/forceClick/effect_forceClick/glow02",
-        "DlgTuto | en/typical | image | DlgTuto/forceClick/effect_forceClick/glow02",
-        "DlgTuto | tc/empty | image | DlgTuto/forceClick/effect_forceClick/glow02",
-        "DlgTuto | tc/full | image | DlgTuto/forceClick/effect_forceClick/glow02",
-        "DlgTuto | tc/typical | image | DlgTuto/forceClick/effect_forceClick/glow02",
         "UIEmailDetail | cn/empty | fit | UIEmailDetail/area/scrollView_v/content/email0/items/items/item/name/text",
         "UIEmailDetail | cn/full | fit | UIEmailDetail/area/scrollView_v/content/email0/items/items/item/name/text",
         "UIEmailDetail | cn/full | fit | UIEmailDetail/area/scrollView_v/content/email0/items/items/item/num/text",

@@ -53,6 +53,7 @@ public static class UiArt
         l.Add(Plain("circle", new Circle(32, 32, 31), 64, 64, null));
         l.Add(Plain("ring", new Circle(32, 32, 28).Outline(5), 64, 64, null));
         l.Add(SoftDot());
+        l.Add(GlowRing());
         l.Add(RedPoint());
         l.Add(Spinner());
         // Level map.
@@ -189,6 +190,17 @@ public static class UiArt
         var cv = new Canvas(64, 64);
         cv.Fill(new Circle(32, 32, 32), Paints.RadialStops(32, 32, 32, (0f, Rgba.White), (0.3f, Rgba.White.WithA(0.7f)), (1f, Rgba.White.WithA(0f))));
         return SpriteDef.From("soft_dot", cv);
+    }
+
+    // A highlight around a button: a bright ring with a soft halo both ways and a clear middle, so the button it
+    // rings stays in sight. White, for tinting.
+    static SpriteDef GlowRing()
+    {
+        var cv = new Canvas(128, 128);
+        var ring = new Circle(64, 64, 50).Outline(2.5f);
+        cv.Glow(ring, Rgba.White.WithA(0.6f), 12);
+        cv.Fill(ring, Rgba.White);
+        return SpriteDef.From("glow_ring", cv);
     }
 
     static SpriteDef RedPoint()

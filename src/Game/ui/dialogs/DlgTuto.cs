@@ -84,7 +84,8 @@ public partial class DlgTuto : UIBase
 
     static void glow(RectTransform parent, string name, string clip)
     {
-        var g = UIKit.Image(name, parent, new Vector2(240, 240), null, new Color(UITheme.Cyan.R, UITheme.Cyan.G, UITheme.Cyan.B, 0.35f));
+        // A ring of light around the button, wide enough to clear a wide button's ends; its middle is clear.
+        var g = UIKit.Image(name, parent, new Vector2(280, 280), "glow_ring", UITheme.Cyan);
         g.RaycastTarget = false;
         g.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         g.SceneObject.AddComponent<UIAlpha>();
