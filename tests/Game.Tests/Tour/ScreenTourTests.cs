@@ -27,10 +27,6 @@ public sealed class ScreenTourTests
             var px = session.Host.Pixels(out int w, out int h);
             if (px != null) sheet.Add(name + " · " + session.State.ToString().ToLowerInvariant(), px, w, h);
         });
-        // The labels are drawn in the raster font a window loads and frees again as it closes; the tour's own
-        // windows are closed by now, and drawing with the freed font brings the whole test host down.
-        using var window = new Nebrix.Engine.RaylibHost.RaylibHost("Nebrix contact sheets");
-        window.Open();
         foreach (var (lan, sheet) in sheets)
             sheet.Save(Path.Combine(Nebrix.Tests.TestResultsFolder.Path, "tour-" + lan + ".png"), "Nebrix screen tour: " + lan);
     }
