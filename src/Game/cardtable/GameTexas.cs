@@ -185,6 +185,7 @@ public partial class GameTexas : Behaviour
         var seat = m_allHead[seatid]!;
         seat.SceneObject.SetActive(true);
         TextHelper.SetText(seat, "name/text", dataPlayer?.strNickname ?? "");
+        UIKit.FitLine(seat.Find("name/text")?.SceneObject.GetComponent<Text>(), UITheme.FontSmall);
         Helper.SetHead(seat.Find("head"), dataPlayer?.nHeadType ?? 0);
         TextHelper.SetText(seat, "coin/text", fmt(dataFortune?.nCoin ?? 0));
         TextHelper.SetText(seat, "chip/text", "0");

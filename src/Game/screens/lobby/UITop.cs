@@ -78,6 +78,7 @@ public partial class UITop : UIBase
     {
         var info = DataPlayerInfo.Instance.Get();
         TextHelper.SetText(m_trSelf?.Find("Text"), info.strNickname ?? "");
+        UIKit.FitLine(m_trSelf?.Find("Text")?.SceneObject.GetComponent<Text>(), UITheme.FontSmall);
         var icon = m_trSelf?.Find("p/icon")?.SceneObject.GetComponent<SpriteHelper>();
         icon?.SetSprite("head", "avatar_" + info.nHeadType.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }

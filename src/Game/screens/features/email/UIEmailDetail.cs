@@ -65,6 +65,7 @@ public partial class UIEmailDetail : UIBase
     {
         panel.SceneObject.SetActive(true);
         TextHelper.SetText(panel, "up/title", simple.title);
+        UIKit.FitLine(UINodes.Find<Text>(panel, "up/title"), UITheme.FontTitle);
         TextHelper.SetText(panel, "up/date", UISelectEmail.Ago(simple.timestamp));
         TextHelper.SetText(panel, "content", Tools.Format.FormatTxt(detail.content));
         bool items = detail.allItem.Count > 0;
@@ -78,7 +79,12 @@ public partial class UIEmailDetail : UIBase
         var holder = UINodes.Node(panel, "items/items");
         var clones = holder == null ? null : Tools.EngineExt.CreateFromWidget2(holder, detail.allItem.Count);
         if (clones != null)
-            for (int i = 0; i < clones.Count; i++) Tools.Widget.SetWidgetItem(clones[i], detail.allItem[i].strID, detail.allItem[i].count);
+            for (int i = 0; i < clones.Count; i++)
+            {
+                Tools.Widget.SetWidgetItem(clones[i], detail.allItem[i].strID, detail.allItem[i].count);
+                UIKit.FitLine(UINodes.Find<Text>(clones[i], "name/text"), UITheme.FontBody);
+                UIKit.FitLine(UINodes.Find<Text>(clones[i], "num/text"), UITheme.FontBody);
+            }
         TextHelper.SetText(panel, "item_received/text", LanLogic.Instance.Get("ui_receive_at").Replace("<1>", UISelectEmail.Ago(simple.receiveTimestamp)));
     }
 }
