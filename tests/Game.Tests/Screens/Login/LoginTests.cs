@@ -175,14 +175,15 @@ public sealed class LoginTests : LoginFixture
     }
 
     [Theory]
-    [InlineData("127.0.0.1", "https://127.0.0.1:8003/gm?bigJson&r1")]
-    [InlineData("http://dev.local", "http://dev.local:8003/gm?bigJson&r1")]
+    [InlineData("127.0.0.1", "https://127.0.0.1:{port}/gm?bigJson&r1")]
+    [InlineData("http://dev.local", "http://dev.local:{port}/gm?bigJson&r1")]
     public void The_configuration_address_gets_https_only_when_the_host_has_no_scheme(string host, string url)
     {
-        Options = Options with { ConfigPort = 8003 };
+        // The fixture's options carry the configuration port its server bound.
         Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo { m_strHost = host, m_nPort = 1 };
-        Assert.Equal(url, UILogin.bigJsonUrl());
+        Assert.Equal(url.Replace("{port}", _server.ConfigPort.ToString(System.Globalization.CultureInfo.InvariantCulture)), UILogin.bigJsonUrl());
     }
+
     [Fact]
     public void The_configuration_request_waits_for_the_programs_own_server_to_be_up()
     {
