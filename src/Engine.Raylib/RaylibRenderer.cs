@@ -356,6 +356,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
         Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         t.GpuHandle = new GpuTexture { Texture = tex, Version = t.Version };
+        // The GPU holds the picture now; a texture from a file decodes again if its pixels are asked for.
+        t.DropPixels();
         _uploaded.Add(t);
         UploadCount++;
         return tex;

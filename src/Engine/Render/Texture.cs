@@ -2,14 +2,17 @@ namespace Nebrix.Engine;
 
 /// <summary>
 /// An RGBA8 image. Pixels live on the CPU (rows from the top) until a window host uploads them; a change of
-/// Version tells the host to upload again.
+/// Version tells the host to upload again. A texture decoded from a file keeps its encoded bytes, so once
+/// uploaded it can give its CPU copy back and decode again should anyone ask for the pixels later.
 /// </summary>
 public sealed class Texture : ISharedOnClone
 {
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    byte[]? _pixels;
+    readonly byte[]? _encoded;
+    public byte[] Pixels => _pixels ?? redecode();
     public int Version { get; private set; }
     /// <summary>Filled by the window host with its GPU copy.</summary>
     public object? GpuHandle { get; set; }
@@ -20,8 +23,31 @@ public sealed class Texture : ISharedOnClone
         Name = name;
         Width = System.Math.Max(1, width);
         Height = System.Math.Max(1, height);
-        Pixels = pixels ?? new byte[Width * Height * 4];
-        if (Pixels.Length != Width * Height * 4) throw new ArgumentException("pixel buffer size");
+        _pixels = pixels ?? new byte[Width * Height * 4];
+        if (_pixels.Length != Width * Height * 4) throw new ArgumentException("pixel buffer size");
+    }
+
+    Texture(string name, int width, int height, byte[] pixels, byte[] encoded) : this(name, width, height, pixels) => _encoded = encoded;
+
+    /// <summary>True while the CPU copy is held (it is dropped only by <see cref="DropPixels"/>).</summary>
+    public bool HoldsPixels => _pixels != null;
+
+    /// <summary>
+    /// Lets the CPU copy go when it can be decoded again as it was: the texture came from encoded bytes and
+    /// nobody changed its pixels. The window host calls it once the GPU holds the picture.
+    /// </summary>
+    public bool DropPixels()
+    {
+        if (_encoded == null || Version != 0) return false;
+        _pixels = null;
+        return true;
+    }
+
+    byte[] redecode()
+    {
+        var again = decodeRgba(Name, _encoded!);
+        var pixels = again is { } d && d.Width == Width && d.Height == Height ? d.Rgba : new byte[Width * Height * 4];
+        return _pixels = pixels;
     }
 
     /// <summary>Call after changing Pixels.</summary>
@@ -45,15 +71,21 @@ public sealed class Texture : ISharedOnClone
     /// </summary>
     public static Func<byte[], (int Width, int Height, byte[] Rgba)?>? NativeDecoder { get; set; }
 
-    /// <summary>Decodes PNG or JPEG bytes; null when they do not decode.</summary>
+    /// <summary>Decodes PNG or JPEG bytes; null when they do not decode. The bytes are kept, not copied (to
+    /// decode again after <see cref="DropPixels"/>): the caller hands them over.</summary>
     public static Texture? Decode(string name, byte[] data)
     {
-        if (NativeDecoder?.Invoke(data) is { } native && native.Width > 0 && native.Height > 0)
-            return new Texture(name, native.Width, native.Height, native.Rgba);
+        var d = decodeRgba(name, data);
+        return d is { } img ? new Texture(name, img.Width, img.Height, img.Rgba, data) : null;
+    }
+
+    static (int Width, int Height, byte[] Rgba)? decodeRgba(string name, byte[] data)
+    {
+        if (NativeDecoder?.Invoke(data) is { } native && native.Width > 0 && native.Height > 0) return native;
         try
         {
             var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            return new Texture(name, img.Width, img.Height, img.Data);
+            return (img.Width, img.Height, img.Data);
         }
         catch (Exception e)
         {

@@ -26,7 +26,13 @@ public static class Navigation
                 {
                     AppRoot.s_subScene = Consts.SubScene_main;
                     StartupClock.Reached("lobby open");
-                    hideThen(UI.UILogin, () => run(callback, "JumpToMain"));
+                    hideThen(UI.UILogin, () =>
+                    {
+                        // What the start left behind (the login's picture copies, the tables as read) goes now, in
+                        // the background, instead of staying resident until some collection in play.
+                        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+                        run(callback, "JumpToMain");
+                    });
                 }, null);
                 break;
             case Consts.SubScene_main:
