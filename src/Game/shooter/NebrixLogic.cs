@@ -217,10 +217,15 @@ public partial class NebrixLogic : Singleton<NebrixLogic>
         }
     }
 
+    static Type[]? s_playTypes;
+
     void onLevelBegin()
     {
         int gen = ++m_playGen;
         m_userPaused = false;
+        // The shooter's code compiles in the background behind the countdown, not in the first frames of play.
+        CodeWarmup.Prepare(s_playTypes ??= typeof(NebrixLogic).Assembly.GetTypes()
+            .Where(t => t.Namespace == typeof(NebrixLogic).Namespace).Concat(CodeWarmup.Physics).ToArray());
         // Nothing of the level moves until its countdown has run, and not at all when it cannot start.
         _status = EStatus.levelPause;
         var mgr = NebrixManager.Instance;
