@@ -21,9 +21,9 @@ public class CodeWarmupTests
     }
 
     [Fact]
-    public void Compiling_ahead_runs_no_static_constructor_and_skips_what_cannot_be_compiled_alone()
+    public async Task Compiling_ahead_runs_no_static_constructor_and_skips_what_cannot_be_compiled_alone()
     {
-        CodeWarmup.Prepare([typeof(WithStaticState), typeof(Mixed<>), typeof(Mixed<int>)]).Wait(TimeSpan.FromSeconds(30));
+        await CodeWarmup.Prepare([typeof(WithStaticState), typeof(Mixed<>), typeof(Mixed<int>)]).WaitAsync(TimeSpan.FromSeconds(30));
         // A static constructor run on the warm-up thread would touch the game's state from the wrong thread.
         Assert.False(Probe.Initialized);
         // Each type once: asking again starts nothing.
