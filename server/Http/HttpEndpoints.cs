@@ -1,22 +1,14 @@
 using System.Globalization;
-using System.Net;
 using System.Security.Cryptography.X509Certificates;
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using Nebrix.Server.Tcp;
 
 namespace Nebrix.Server.Http;
 
 /// <summary>
-/// The two HTTPS endpoints on loopback, each on the framework's web server: the server-configuration
-/// record (POST "/gm?bigJson&amp;" + application id) and the file server (GET of files under the file root,
-/// "android/&lt;version&gt;/md5.txt" and the bundles among them).
+/// The two HTTPS endpoints on loopback: the server-configuration record (POST "/gm?bigJson&amp;" + application
+/// id) and the file server (GET of files under the file root, "android/&lt;version&gt;/md5.txt" and the bundles
+/// among them).
 /// </summary>
 internal sealed class HttpEndpoints
 {
@@ -30,8 +22,8 @@ internal sealed class HttpEndpoints
     readonly string _fileRoot;
     readonly Func<(string apk, int res)> _versions;
     readonly ServerScript? _script;
-    WebApplication? _config;
-    WebApplication? _files;
+    HttpsListener? _config;
+    HttpsListener? _files;
 
     public HttpEndpoints(X509Certificate2 cert, string fileRoot, Func<(string apk, int res)> versions, ServerScript? script = null)
     {
@@ -44,161 +36,82 @@ internal sealed class HttpEndpoints
     public int ConfigPort { get; private set; }
     public int FilePort { get; private set; }
 
-    public async Task StartAsync(int configPort, int filePort)
+    public Task StartAsync(int configPort, int filePort)
     {
-        _config = build(configPort, app => app.MapPost("/gm", configRecord));
-        _files = build(filePort, app =>
-        {
-            app.MapMethods("/{**path}", new[] { "GET", "HEAD" }, serveFile);
-        });
-        await _config.StartAsync();
-        await _files.StartAsync();
-        ConfigPort = boundPort(_config);
-        FilePort = boundPort(_files);
+        _config = new HttpsListener(configPort, _cert, configRequest, _refusedLog);
+        _config.Start();
+        _files = new HttpsListener(filePort, _cert, fileRequest, _refusedLog);
+        _files.Start();
+        ConfigPort = _config.Port;
+        FilePort = _files.Port;
         Log.Info("server: configuration record on https://127.0.0.1:" + ConfigPort + "/gm, files on https://127.0.0.1:" + FilePort + "/ from " + _fileRoot);
+        return Task.CompletedTask;
     }
 
-    public async Task StopAsync()
+    /// <summary>Both ports at once, so the whole stop stays within the one wait.</summary>
+    public Task StopAsync() => Task.WhenAll(new[] { _config, _files }.OfType<HttpsListener>().Select(stopAsync));
+
+    static async Task stopAsync(HttpsListener listener)
     {
-        foreach (var app in new[] { _config, _files })
+        try
         {
-            if (app == null) continue;
-            try
-            {
-                using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(3));
-                await app.StopAsync(cts.Token);
-                await app.DisposeAsync();
-            }
-            catch (Exception e)
-            {
-                Log.Warning("server: https endpoint did not stop cleanly: " + e.Message);
-            }
+            if (!await listener.StopAsync(TimeSpan.FromSeconds(3)))
+                Log.Warning("server: https endpoint did not stop cleanly: connections on port " + listener.Port + " still open after 3 s");
+        }
+        catch (Exception e)
+        {
+            Log.Warning("server: https endpoint did not stop cleanly: " + e.Message);
         }
     }
 
-    WebApplication build(int port, Action<WebApplication> map)
+    HttpReply configRequest(HttpRequest request)
     {
-        // No settings file is read, so nothing watches the program's folder (the game's assets lie under it).
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-        {
-            ContentRootPath = AppContext.BaseDirectory,
-            Args = ["--hostBuilder:reloadConfigOnChange=false"],
-        });
-        builder.Logging.ClearProviders();
-        // Ctrl+C and SIGTERM belong to the program that hosts the server (the game or the server's own Main).
-        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, OwnerLifetime>();
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = MaxDrained;
-            k.Listen(IPAddress.Loopback, port, listen => listen.UseHttps(_cert));
-        });
-        var app = builder.Build();
-        app.Use(async (context, next) =>
-        {
-            try
-            {
-                await next(context);
-            }
-            catch (Exception e)
-            {
-                Log.Error("server: https request " + context.Request.Path + " failed: " + e.Message);
-                if (!context.Response.HasStarted) context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-            }
-        });
-        app.Use(async (context, next) =>
-        {
-            if (await takeBody(context)) await next(context);
-        });
-        map(app);
-        return app;
+        if (!request.Path.TrimEnd('/').Equals("/gm", StringComparison.OrdinalIgnoreCase)) return HttpReply.Empty(404);
+        if (request.Method != "POST") return HttpReply.Empty(405, "POST");
+        return configRecord(request.Query);
     }
 
-    /// <summary>
-    /// Reads the whole body before any handler runs, so the cap holds for every request, including
-    /// those whose handler never reads it; false when it was refused (413, answered here).
-    /// </summary>
-    async Task<bool> takeBody(HttpContext context)
+    HttpReply fileRequest(HttpRequest request)
     {
-        var request = context.Request;
-        if (context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpRequestBodyDetectionFeature>()?.CanHaveBody == false) return true;
-        long total = 0;
-        var kept = new MemoryStream();
-        if (request.ContentLength is long declared && declared > MaxDrained)
-        {
-            total = declared;
-        }
-        else
-        {
-            var buffer = new byte[16 * 1024];
-            try
-            {
-                int n;
-                while ((n = await request.Body.ReadAsync(buffer, context.RequestAborted)) > 0)
-                {
-                    total += n;
-                    if (total <= MaxBody) kept.Write(buffer, 0, n);
-                }
-            }
-            catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
-            {
-                total = MaxDrained + 1;
-            }
-        }
-        if (total <= MaxBody)
-        {
-            kept.Position = 0;
-            request.Body = kept;
-            return true;
-        }
-        _refusedLog.Warning("server: refused a request body of " + (total > MaxDrained ? "more than " + MaxDrained : total.ToString(CultureInfo.InvariantCulture)) + " bytes to " + request.Path);
-        context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
-        context.Response.Headers.Connection = "close";
-        return false;
-    }
-
-    static int boundPort(WebApplication app)
-    {
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
-        foreach (string address in addresses ?? Array.Empty<string>())
-            if (Uri.TryCreate(address, UriKind.Absolute, out var uri)) return uri.Port;
-        return 0;
+        if (request.Method != "GET" && request.Method != "HEAD") return HttpReply.Empty(405, "GET, HEAD");
+        return serveFile(request.Path.Length > 1 ? request.Path[1..] : null);
     }
 
     /// <summary>POST "/gm?bigJson&amp;r1": the versions the client must have, as JSON.</summary>
-    IResult configRecord(HttpContext context)
+    HttpReply configRecord(string query)
     {
-        string query = context.Request.QueryString.Value ?? "";
         string[] parts = query.TrimStart('?').Split('&');
         if (parts.Length != 2 || parts[0] != "bigJson" || !Enum.TryParse<GameSetting.APP>(parts[1], out _) || int.TryParse(parts[1], out _))
         {
             Log.Warning("server: bad configuration request " + query);
-            return Results.BadRequest();
+            return HttpReply.Empty(400);
         }
-        if (_script?.ConfigRecord is { } scripted) return Results.Text(scripted, "application/json");
+        if (_script?.ConfigRecord is { } scripted) return HttpReply.Text(scripted, "application/json");
         var (apk, res) = _versions();
         string json = JsonSerializer.Serialize(new { m_platform_all = new { m_apk_version = apk, m_resVersion = res } });
-        return Results.Text(json, "application/json");
+        return HttpReply.Text(json, "application/json");
     }
 
     /// <summary>GET of a file under the file root; the path goes through the one check for outside paths.</summary>
-    IResult serveFile(HttpContext context, string? path)
+    HttpReply serveFile(string? path)
     {
         if (!SafePath.TryCombine(_fileRoot, path, out string? full) || full == null)
         {
             _refusedLog.Warning("server: refused file path " + path);
-            return Results.NotFound();
+            return HttpReply.Empty(404);
         }
-        if (!File.Exists(full)) return Results.NotFound();
+        if (!File.Exists(full)) return HttpReply.Empty(404);
         // The name stays inside; a link on the way may still lead out of the folder.
         string? real = RealPath(full);
         string? root = RealPath(_fileRoot);
         if (real == null || root == null || !real.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
             _refusedLog.Warning("server: refused file path " + path + ": it leads out of the file root");
-            return Results.NotFound();
+            return HttpReply.Empty(404);
         }
-        return Results.File(real, contentType(full));
+        // Streamed from the handle: bundles run to tens of megabytes.
+        var file = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
+        return new HttpReply { Status = 200, ContentType = contentType(full), File = file };
     }
 
     /// <summary>The path with every link on it followed; null when a link cannot be followed (a loop, a dangling link).</summary>
@@ -239,11 +152,4 @@ internal sealed class HttpEndpoints
         ".html" or ".htm" => "text/html; charset=utf-8",
         _ => "application/octet-stream",
     };
-}
-
-/// <summary>A host lifetime that takes no signal: the endpoints stop when their owner stops them.</summary>
-sealed class OwnerLifetime : Microsoft.Extensions.Hosting.IHostLifetime
-{
-    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
