@@ -219,13 +219,19 @@ public partial class NebrixLogic : Singleton<NebrixLogic>
 
     static Type[]? s_playTypes;
 
+    /// <summary>
+    /// Compiles the shooter's code (and the contacts') in the background, so neither the level's start nor its
+    /// first frames of play wait for the compiler. Asked when the lobby opens and again, doing nothing more,
+    /// when a level begins.
+    /// </summary>
+    public static Task WarmUp() => CodeWarmup.Prepare(s_playTypes ??= typeof(NebrixLogic).Assembly.GetTypes()
+        .Where(t => t.Namespace == typeof(NebrixLogic).Namespace).Concat(CodeWarmup.Physics).ToArray());
+
     void onLevelBegin()
     {
         int gen = ++m_playGen;
         m_userPaused = false;
-        // The shooter's code compiles in the background behind the countdown, not in the first frames of play.
-        CodeWarmup.Prepare(s_playTypes ??= typeof(NebrixLogic).Assembly.GetTypes()
-            .Where(t => t.Namespace == typeof(NebrixLogic).Namespace).Concat(CodeWarmup.Physics).ToArray());
+        WarmUp();
         // Nothing of the level moves until its countdown has run, and not at all when it cannot start.
         _status = EStatus.levelPause;
         var mgr = NebrixManager.Instance;

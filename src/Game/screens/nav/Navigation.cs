@@ -31,6 +31,7 @@ public static class Navigation
                         // What the start left behind (the login's picture copies, the tables as read) goes now, in
                         // the background, instead of staying resident until some collection in play.
                         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+                        NebrixLogic.WarmUp();
                         run(callback, "JumpToMain");
                     });
                 }, null);
