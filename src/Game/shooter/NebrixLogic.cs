@@ -217,15 +217,15 @@ public partial class NebrixLogic : Singleton<NebrixLogic>
         }
     }
 
-    static Type[]? s_playTypes;
+    static Task? s_warmUp;
 
     /// <summary>
     /// Compiles the shooter's code (and the contacts') in the background, so neither the level's start nor its
     /// first frames of play wait for the compiler. Asked when the lobby opens and again, doing nothing more,
     /// when a level begins.
     /// </summary>
-    public static Task WarmUp() => CodeWarmup.Prepare(s_playTypes ??= typeof(NebrixLogic).Assembly.GetTypes()
-        .Where(t => t.Namespace == typeof(NebrixLogic).Namespace).Concat(CodeWarmup.Physics).ToArray());
+    public static Task WarmUp() => s_warmUp ??= CodeWarmup.Prepare(typeof(NebrixLogic).Assembly.GetTypes()
+        .Where(t => t.Namespace == typeof(NebrixLogic).Namespace).Concat(CodeWarmup.Physics));
 
     void onLevelBegin()
     {

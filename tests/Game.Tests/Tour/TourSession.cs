@@ -25,18 +25,11 @@ public sealed class TourSession : IDisposable
         Directory.CreateDirectory(_folder);
         AppPaths.OverrideWritableFolder(_folder);
         FontLibrary.Reset();
-        GameSetting.Instance = new GameSetting
-        {
-            m_release = false,
-            m_serverType = GameSetting.ServerType.local,
-            m_platForm = GameSetting.Platform.itch,
-            m_APP = GameSetting.APP.r1,
-            m_version = "1.2.3",
-            m_nResVersion = 5,
-            m_editorWindow = editor,
-            // The ship takes no hits, so a level stands still to be looked at however long the look takes.
-            m_godMode = true,
-        };
+        var setting = LoginFixture.DevSettings();
+        setting.m_editorWindow = editor;
+        // The ship takes no hits, so a level stands still to be looked at however long the look takes.
+        setting.m_godMode = true;
+        GameSetting.Instance = setting;
         var h = server.Handle;
         Consts.s_allServerTypeInfo.Clear();
         Consts.s_allServerTypeInfo[GameSetting.ServerType.local] = new Consts.ServerTypeInfo

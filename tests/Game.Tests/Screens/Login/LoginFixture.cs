@@ -17,17 +17,20 @@ public abstract class LoginFixture : GameFixture
     protected HeadlessHost _host = null!;
     protected int _quits;
 
+    /// <summary>Development settings that talk to a server on this machine, as the login tests and the tour use them.</summary>
+    internal static GameSetting DevSettings() => new()
+    {
+        m_release = false,
+        m_serverType = GameSetting.ServerType.local,
+        m_platForm = GameSetting.Platform.itch,
+        m_APP = GameSetting.APP.r1,
+        m_version = "1.2.3",
+        m_nResVersion = 5,
+    };
+
     protected LoginFixture()
     {
-        GameSetting.Instance = new GameSetting
-        {
-            m_release = false,
-            m_serverType = GameSetting.ServerType.local,
-            m_platForm = GameSetting.Platform.itch,
-            m_APP = GameSetting.APP.r1,
-            m_version = "1.2.3",
-            m_nResVersion = 5,
-        };
+        GameSetting.Instance = DevSettings();
         _server = DevServer.StartAsync(new DevServerOptions
         {
             GamePort = 0,
